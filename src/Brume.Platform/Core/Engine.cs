@@ -1,0 +1,145 @@
+using Brume.Platform.App;
+using Brume.Platform.Scene;
+using Brume.Platform.Storage;
+
+namespace Brume.Platform.Core;
+
+/// <summary>
+/// One running engine: clocks, the scene, the main-thread queue and the application facts, and the frame that
+/// ties them together. A host creates it on the main thread and calls <see cref="RunFrame"/> once per frame.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+    private bool _hasFocus = true;
+    private bool _paused;
+
+    public Engine(EngineOptions options)
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Time = new FrameTime();
+        MainThread = new MainThreadQueue(MainThreadId);
+        SynchronizationContext = new EngineSynchronizationContext(MainThread);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner();
+        Folders = options.Folders;
+        App = new AppInfo(options);
+        Settings = new SettingsStore(Path.Combine(Folders.WritableData, SettingsStore.FileName));
+        _current = this;
+    }
+
+    /// <summary>The engine of the running host.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running: start a host first");
+
+    public static bool IsRunning => _current != null;
+
+    public int MainThreadId { get; }
+
+    public FrameTime Time { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public EngineSynchronizationContext SynchronizationContext { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Folders Folders { get; }
+
+    public AppInfo App { get; }
+
+    public SettingsStore Settings { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>Whether a frame is being run (scene changes wait for its end).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Set by <see cref="AppInfo.Quit"/>; the host stops after the current frame.</summary>
+    public bool QuitRequested => App.QuitRequested;
+
+    /// <summary>Step 2: input and the UI event system.</summary>
+    public event Action? InputStep;
+
+    /// <summary>Step 7, after late updates: tweens and other per-frame animation.</summary>
+    public event Action? AnimationStep;
+
+    /// <summary>Step 8: layout, mesh rebuild and batching.</summary>
+    public event Action? UIStep;
+
+    /// <summary>Step 9: drawing, by the host.</summary>
+    public event Action? RenderStep;
+
+    public bool HasFocus => _hasFocus;
+
+    public bool IsPaused => _paused;
+
+    /// <summary>Runs one frame of the given unscaled length; <paramref name="realtime"/> is the host clock's reading.</summary>
+    public void RunFrame(float unscaledDelta, double realtime)
+    {
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDelta, realtime);
+            InputStep?.Invoke();
+            Scenes.RunStarts();
+            RunFixedSteps();
+            Scenes.RunUpdates();
+            MainThread.Drain();
+            Scenes.RunLateUpdates();
+            Routines.ResumeLate(Time);
+            AnimationStep?.Invoke();
+            UIStep?.Invoke();
+            RenderStep?.Invoke();
+            Routines.ResumeEndOfFrame(Time);
+            Scenes.RunDestruction();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    public void SetFocus(bool hasFocus)
+    {
+        if (_hasFocus == hasFocus) return;
+        _hasFocus = hasFocus;
+        Scenes.BroadcastFocus(hasFocus);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        Scenes.BroadcastPause(paused);
+    }
+
+    /// <summary>Destroys the scene, saves the settings store and releases waiters; the host calls it once.</summary>
+    public void Shutdown()
+    {
+        Scenes.DestroyAll();
+        MainThread.Drain();
+        MainThread.Close();
+        Settings.Save();
+        if (_current == this) _current = null;
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0f) return;
+        // A small tolerance so that 0.1 s of frames at 0.02 s makes exactly five steps despite rounding.
+        while (Time.FixedAccumulator >= step - 1e-6)
+        {
+            Time.FixedAccumulator -= step;
+            Time.InFixedStep = true;
+            try
+            {
+                Scenes.RunFixedUpdates();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using Brume.Platform.Logging;
+
+namespace Brume.Platform.Core;
+
+/// <summary>
+/// Work posted from any thread, run on the main thread in the frame's queue step. Work posted while the queue
+/// runs waits for the next frame, so one frame never spins on a busy producer.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<WorkItem> _items = new();
+    private readonly int _mainThreadId;
+    private volatile bool _closed;
+
+    internal MainThreadQueue(int mainThreadId) => _mainThreadId = mainThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public int Pending => _items.Count;
+
+    public void Post(Action action) => Post(static s => ((Action)s!)(), action);
+
+    public void Post(SendOrPostCallback callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _items.Enqueue(new WorkItem(callback, state, null));
+    }
+
+    /// <summary>Runs the callback on the main thread and waits for it; inline when called from the main thread.</summary>
+    public void Send(SendOrPostCallback callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (IsMainThread)
+        {
+            callback(state);
+            return;
+        }
+        if (_closed) throw new InvalidOperationException("the engine has stopped; its main thread runs no more work");
+        using var done = new ManualResetEventSlim();
+        var item = new WorkItem(callback, state, done);
+        _items.Enqueue(item);
+        done.Wait();
+        if (item.Failure != null) throw new InvalidOperationException("main-thread work failed: " + item.Failure.Message, item.Failure);
+    }
+
+    /// <summary>Runs what was queued before this call began.</summary>
+    internal void Drain()
+    {
+        var count = _items.Count;
+        while (count-- > 0 && _items.TryDequeue(out var item)) Run(item);
+    }
+
+    /// <summary>Stops accepting synchronous work and releases anyone still waiting.</summary>
+    internal void Close()
+    {
+        _closed = true;
+        while (_items.TryDequeue(out var item))
+        {
+            if (item.Done == null) continue;
+            item.Failure = new OperationCanceledException("the engine stopped before the work ran");
+            item.Done.Set();
+        }
+    }
+
+    private static void Run(WorkItem item)
+    {
+        try
+        {
+            item.Callback(item.State);
+        }
+        catch (Exception e)
+        {
+            item.Failure = e;
+            if (item.Done == null) EngineLog.Exception(e);
+        }
+        finally
+        {
+            item.Done?.Set();
+        }
+    }
+
+    private sealed class WorkItem(SendOrPostCallback callback, object? state, ManualResetEventSlim? done)
+    {
+        public SendOrPostCallback Callback { get; } = callback;
+        public object? State { get; } = state;
+        public ManualResetEventSlim? Done { get; } = done;
+        public Exception? Failure { get; set; }
+    }
+}

@@ -1,0 +1,256 @@
+using Brume.Platform.Core;
+using Brume.Platform.Logging;
+
+namespace Brume.Platform.Scene;
+
+/// <summary>
+/// The objects of the running scene and the engine's per-callback component lists: start, the three updates,
+/// end-of-frame destruction and scene changes.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<SceneObject> _roots = new();
+    private readonly ComponentList _enabled = new(CallbackKinds.Enabled);
+    private readonly ComponentList _updates = new(CallbackKinds.Update);
+    private readonly ComponentList _fixedUpdates = new(CallbackKinds.FixedUpdate);
+    private readonly ComponentList _lateUpdates = new(CallbackKinds.LateUpdate);
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startPass = new();
+    private readonly List<object> _destroyQueue = new();
+    private string? _pendingScene;
+
+    internal SceneManager(Engine engine) => _engine = engine;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The path of the scene file last loaded, if any.</summary>
+    public string? CurrentScenePath { get; private set; }
+
+    public int EnabledCount => _enabled.Count;
+
+    /// <summary>Finds an active object by name (depth first over the roots) or by a path of names from a root.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var slash = name.IndexOf('/');
+            var rootName = name[..slash];
+            foreach (var root in _roots)
+            {
+                if (root.Name != rootName || !root.ActiveInHierarchy) continue;
+                var t = root.Transform.Find(name[(slash + 1)..]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Replaces the scene by the one in the file, keeping objects that survive scene changes.</summary>
+    /// <remarks>During a frame the change happens at the frame's end, after destruction.</remarks>
+    public void LoadScene(string path)
+    {
+        if (_engine.InFrame)
+        {
+            _pendingScene = path;
+            return;
+        }
+        LoadSceneNow(path);
+    }
+
+    internal void LoadSceneNow(string path)
+    {
+        var file = SceneFile.Load(path);
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.SurvivesSceneChange) DestroyNow(root);
+        }
+        CurrentScenePath = path;
+        file.Build(_engine, null);
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        _roots.Remove(obj);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    internal void ReplaceRootTransform(SceneObject obj)
+    {
+        // The root list holds objects, so a new transform needs no bookkeeping here.
+    }
+
+    internal void Register(Component c)
+    {
+        _enabled.Add(c);
+        var kinds = CallbackKinds.Of(c.GetType());
+        if (kinds.Update) _updates.Add(c);
+        if (kinds.Fixed) _fixedUpdates.Add(c);
+        if (kinds.Late) _lateUpdates.Add(c);
+        if (!c.IsStarted) _pendingStart.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _enabled.Remove(c);
+        _updates.Remove(c);
+        _fixedUpdates.Remove(c);
+        _lateUpdates.Remove(c);
+    }
+
+    /// <summary>Gives every component enabled since the last start pass its one start call.</summary>
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startPass.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startPass)
+        {
+            if (c.IsStarted || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            c.Invoke(c.OnStart);
+        }
+        _startPass.Clear();
+    }
+
+    internal void RunUpdates() => RunPass(_updates, 0);
+
+    internal void RunFixedUpdates() => RunPass(_fixedUpdates, 1);
+
+    internal void RunLateUpdates() => RunPass(_lateUpdates, 2);
+
+    /// <summary>Tells every enabled component that the application gained or lost focus.</summary>
+    internal void BroadcastFocus(bool hasFocus)
+    {
+        foreach (var c in _enabled.Snapshot())
+        {
+            if (c.IsActiveAndEnabled) c.Invoke(() => c.OnApplicationFocus(hasFocus));
+        }
+    }
+
+    internal void BroadcastPause(bool paused)
+    {
+        foreach (var c in _enabled.Snapshot())
+        {
+            if (c.IsActiveAndEnabled) c.Invoke(() => c.OnApplicationPause(paused));
+        }
+    }
+
+    internal void QueueDestroy(object target) => _destroyQueue.Add(target);
+
+    /// <summary>The frame's last step: destroys what was marked during the frame (and what that marks), then changes scene.</summary>
+    internal void RunDestruction()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject o:
+                    DestroyNow(o);
+                    break;
+                case Component c:
+                    DestroyComponentNow(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+        if (_pendingScene != null)
+        {
+            var path = _pendingScene;
+            _pendingScene = null;
+            try
+            {
+                LoadSceneNow(path);
+            }
+            catch (SceneFileException e)
+            {
+                EngineLog.Error(e.Message);
+            }
+        }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.DisableForDestroy();
+        obj.FinishDestroy();
+        if (obj.Transform.Parent != null) obj.Transform.DetachFromParent();
+        else _roots.Remove(obj);
+    }
+
+    /// <summary>Destroys every object, as the engine does when it stops.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var root in _roots.ToArray()) DestroyNow(root);
+        _destroyQueue.Clear();
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.DisableIfEnabled();
+        c.FinishDestroy();
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private static void RunPass(ComponentList list, int which)
+    {
+        list.BeginPass();
+        try
+        {
+            var count = list.SlotCount;
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c == null || !c.IsStarted) continue;
+                try
+                {
+                    switch (which)
+                    {
+                        case 0:
+                            c.OnUpdate();
+                            break;
+                        case 1:
+                            c.OnFixedUpdate();
+                            break;
+                        default:
+                            c.OnLateUpdate();
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}
