@@ -1,0 +1,35 @@
+using Brume.Platform.App;
+using Brume.Platform.Core;
+
+namespace Brume.Desktop;
+
+/// <summary>What the commands that run the game read from the command line: the content and the engine's options.</summary>
+internal sealed record LaunchOptions(ContentSettings Content, EngineOptions Engine)
+{
+    public static LaunchOptions From(CommandLine line)
+    {
+        var folder = ContentLocator.Find(line.Get("content"));
+        ContentSettings content;
+        try
+        {
+            content = ContentSettings.Load(folder);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new UsageException(e.Message);
+        }
+        var platform = RunPlatform.Android;
+        var platformName = line.Get("platform");
+        if (platformName != null && !RunPlatformNames.TryParse(platformName, out platform))
+            throw new UsageException("unknown platform \"" + platformName + "\"; use one of " + string.Join(", ", RunPlatformNames.All));
+        var options = new EngineOptions
+        {
+            Folders = Folders.ForContent(folder, content.PackageIdentifier, line.Get("data")),
+            Platform = platform,
+            VersionName = content.VersionName,
+            PackageIdentifier = content.PackageIdentifier,
+            UrlOpener = UrlOpener.Open,
+        };
+        return new LaunchOptions(content, options);
+    }
+}

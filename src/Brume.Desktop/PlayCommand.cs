@@ -1,0 +1,32 @@
+using Brume.Platform.App;
+using Brume.Platform.Core;
+using Brume.Platform.Logging;
+using Brume.Platform.Scene;
+
+namespace Brume.Desktop;
+
+/// <summary>`brume play`: the game in a window.</summary>
+internal static class PlayCommand
+{
+    public static int Run(string[] args)
+    {
+        var line = CommandLine.Parse(args, new HashSet<string>());
+        line.Allow("content", "platform", "data", "frames", "screenshot");
+        if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
+        var launch = LaunchOptions.From(line);
+        var scene = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
+        if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
+        using var host = new DesktopHost(launch.Engine, "Brume");
+        host.ScreenshotPath = line.Get("screenshot");
+        try
+        {
+            host.LoadScene(scene);
+        }
+        catch (SceneFileException e)
+        {
+            EngineLog.Error(e.Message);
+            return 1;
+        }
+        return host.Run(line.GetInt("frames"));
+    }
+}

@@ -1,0 +1,46 @@
+namespace Brume.Desktop;
+
+/// <summary>The program `brume`: runs the game and the content tools.</summary>
+public static class Program
+{
+    public const string Usage = """
+        brume: the Brume game framework on the desktop
+
+        usage:
+          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png]
+              open the game window on the content's first scene (default content: content/sample)
+          brume --help
+              show this text
+
+        options:
+          --content DIR     the content folder (scenes, scripts, images, settings.json)
+          --platform NAME   the run platform the game sees: android (default), ios, mac-editor,
+                            windows-editor, linux-editor
+          --data DIR        the writable data folder (default: the user's data folder for the game)
+          --frames N        stop after N frames (automated runs)
+          --screenshot F    write a PNG of the last frame drawn
+        """;
+
+    public static int Main(string[] args)
+    {
+        try
+        {
+            if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+            {
+                Console.Out.WriteLine(Usage);
+                return args.Length == 0 ? 2 : 0;
+            }
+            return args[0] switch
+            {
+                "play" => PlayCommand.Run(args),
+                _ => throw new UsageException("unknown command \"" + args[0] + "\""),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("brume: " + e.Message);
+            Console.Error.WriteLine("run \"brume --help\" for the commands and their options");
+            return 2;
+        }
+    }
+}
