@@ -74,7 +74,7 @@ public sealed class SceneFile
         catch (SceneFileException)
         {
             // Nothing of a faulty file stays in the scene; its objects never ran a callback.
-            foreach (var (obj, _) in tops) engine.Scenes.DestroyNow(obj);
+            foreach (var obj in build.Created) engine.Scenes.DestroyNow(obj);
             throw;
         }
         foreach (var (obj, active) in tops) obj.SetActive(active);
@@ -94,11 +94,14 @@ public sealed class SceneFile
         private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
         private readonly List<(object Target, JsonElement Fields, string Where)> _fields = new();
 
+        public List<SceneObject> Created { get; } = new();
+
         public (SceneObject, bool) CreateObject(JsonElement e, string where, Transform? parent)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(where, "an object entry must be a JSON object");
             var obj = new SceneObject(engine, e.TryGetProperty("name", out var n) ? ReadString(n, where + ".name") : "Object");
             obj.SetActive(false);
+            Created.Add(obj);
             var active = !e.TryGetProperty("active", out var a) || ReadBool(a, where + ".active");
             if (e.TryGetProperty("layer", out var layer)) obj.Layer = (int)ReadNumber(layer, where + ".layer");
             if (e.TryGetProperty("id", out var id))
