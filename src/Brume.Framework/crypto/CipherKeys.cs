@@ -71,6 +71,13 @@ public sealed class CipherKeys
         return keys;
     }
 
+    /// <summary>Forgets the configured keys, so that the next use reads them from the running engine's content.</summary>
+    internal static void Reset()
+    {
+        _current = null;
+        AESEncryption.ResetInitialisationVector();
+    }
+
     private static string ReadAscii(ContentSettings settings, string key, int length)
     {
         var where = "cipher setting \"" + key + "\" (" + ContentSettings.FileName + " or environment variable " + ContentSettings.EnvironmentName(key) + ")";

@@ -5,6 +5,10 @@ public static class ZipHelper
 {
     private const int ChunkSize = 4096;
 
+    // A whole gzip member for no bytes: header, an empty final deflate block, CRC-32 0 and length 0. The
+    // platform's gzip stream writes nothing at all when given nothing, which no gzip reader accepts.
+    private static readonly byte[] EmptyGzip = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 3, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     /// <summary>
     /// Writes a new archive (replacing any file of that name) holding each source file under its entry name,
     /// in the map's order; action, when given, hears of each source path before it is packed.
@@ -56,6 +60,7 @@ public static class ZipHelper
     public static byte[] Compress(byte[] binary)
     {
         ArgumentNullException.ThrowIfNull(binary);
+        if (binary.Length == 0) return EmptyGzip.ToArray();
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(binary);
         return output.ToArray();
