@@ -16,14 +16,14 @@ public sealed class VersionTests : IDisposable
     [InlineData(" 1.10 ", "1.9", 1)]
     [InlineData("1.2", "1.2.7", 0)]
     [InlineData("2", "10.0", -1)]
-    public void CompareVersionReadsPartsAsNumbers(string a, string b, int expected) => Assert.Equal(expected, Util.CompareVersion(a, b));
+    public void CompareVersionReadsPartsAsNumbers(string a, string b, int expected) => Assert.Equal(expected, Vellix.HotUpdate.Util.CompareVersion(a, b));
 
     [Theory]
     [InlineData("1.2.3", "1.2")]
     [InlineData("1.x.0", "1.0.0")]
     [InlineData("1.0.0", "1.0.beta")]
     [InlineData("", "1.0")]
-    public void CompareVersionRefusesTextsItCannotRead(string a, string b) => Assert.Throws<FormatException>(() => Util.CompareVersion(a, b));
+    public void CompareVersionRefusesTextsItCannotRead(string a, string b) => Assert.Throws<FormatException>(() => Vellix.HotUpdate.Util.CompareVersion(a, b));
 
     [Theory]
     [InlineData(null, "1.0.3", "1.0.3", "1.0.3")]
