@@ -64,7 +64,7 @@ public static class ManifestSignature
             {
                 key.ImportFromPem(pem);
             }
-            catch (ArgumentException e)
+            catch (Exception e) when (e is ArgumentException or CryptographicException)
             {
                 key.Dispose();
                 throw new InvalidDataException("setting \"" + PublicKeySetting + "\" is not a PEM public key: " + e.Message, e);

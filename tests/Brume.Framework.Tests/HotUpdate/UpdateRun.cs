@@ -16,10 +16,9 @@ public sealed class UpdateRun : IDisposable
     private readonly HeadlessHost _host;
     private readonly List<(string Path, string Md5, byte[] Data)> _files = new();
 
-    public UpdateRun(string? root = null, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
+    public UpdateRun(NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, string? newRoot = null)
     {
-        Root = root ?? Directory.CreateTempSubdirectory("brume-hot-").FullName;
-        OwnsRoot = root == null;
+        Root = Directory.CreateTempSubdirectory("brume-hot-").FullName;
         var folders = new Folders(System.IO.Path.Combine(Root, "package"), System.IO.Path.Combine(Root, "data"), System.IO.Path.Combine(Root, "app"));
         Directory.CreateDirectory(folders.PackageData);
         Directory.CreateDirectory(folders.AppData);
@@ -28,7 +27,7 @@ public sealed class UpdateRun : IDisposable
         ManifestSignature.SetPublicKey(null);
         Server = new ContentServer();
         OldRoot = System.IO.Path.Combine(Root, "data", "Vellix", "1.0.0");
-        NewRoot = System.IO.Path.Combine(Root, "data", "Vellix", "1.0.1");
+        NewRoot = newRoot ?? System.IO.Path.Combine(Root, "data", "Vellix", "1.0.1");
         Directory.CreateDirectory(OldRoot);
     }
 
@@ -63,8 +62,6 @@ public sealed class UpdateRun : IDisposable
     public int MainThreadId => Engine.MainThreadId;
 
     public CompleteResult Result => Assert.Single(Completes);
-
-    private bool OwnsRoot { get; }
 
     /// <summary>Adds a file to the new version: on the server, and in the manifest. Answers its MD5.</summary>
     public string AddFile(string path, byte[] data, bool onServer = true)
@@ -156,7 +153,6 @@ public sealed class UpdateRun : IDisposable
         Controller?.Dispose();
         Server.Dispose();
         _host.Dispose();
-        if (!OwnsRoot) return;
         try
         {
             Directory.Delete(Root, recursive: true);
