@@ -9,6 +9,11 @@ public static class Program
         usage:
           brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png]
               open the game window on the content's first scene (default content: content/sample)
+          brume publish --content DIR --version X.Y.Z --out DIR [--key PEM] [--previous DIR]
+              pack the content and write it as a content version for a server: files named by MD5,
+              manifest.json and, with --key, its signature manifest.json.sig
+          brume serve DIR [--port N] [--seconds N]
+              serve a published folder over HTTP on 127.0.0.1 (default port 8642), logging each request
           brume --help
               show this text
 
@@ -19,6 +24,12 @@ public static class Program
           --data DIR        the writable data folder (default: the user's data folder for the game)
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
+          --version X.Y.Z   the content version being published
+          --out DIR         the published folder (may hold earlier versions: files by MD5 are shared)
+          --key PEM         the publisher's EC P-256 private key; the game checks with its public key
+          --previous DIR    an earlier published folder: print what changed since its manifest
+          --port N          the port to serve on
+          --seconds N       stop serving after N seconds (automated runs)
         """;
 
     public static int Main(string[] args)
@@ -33,6 +44,8 @@ public static class Program
             return args[0] switch
             {
                 "play" => PlayCommand.Run(args),
+                "publish" => PublishCommand.Run(args),
+                "serve" => ServeCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
         }
