@@ -6,6 +6,8 @@ namespace Vellix.HotUpdate;
 /// <summary>Version classification, small file helpers and the MD5 checks of the hot update.</summary>
 public static partial class Util
 {
+    private const long WholeReadLimit = 4 * 1024 * 1024;
+
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>
@@ -71,9 +73,20 @@ public static partial class Util
         if (!File.Exists(path)) return false;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var digest = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
-            return string.Equals(digest, md5, StringComparison.Ordinal);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
+            byte[] digest;
+            if (stream.Length <= WholeReadLimit)
+            {
+                // One read for the common small bundle; large files are hashed as they stream.
+                var bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+                digest = System.Security.Cryptography.MD5.HashData(bytes);
+            }
+            else
+            {
+                digest = System.Security.Cryptography.MD5.HashData(stream);
+            }
+            return string.Equals(Convert.ToHexStringLower(digest), md5, StringComparison.Ordinal);
         }
         catch (Exception e)
         {
