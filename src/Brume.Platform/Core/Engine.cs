@@ -1,4 +1,6 @@
 using Brume.Platform.App;
+using Brume.Platform.Java;
+using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 using Brume.Platform.Storage;
 
@@ -20,6 +22,8 @@ public sealed class Engine
         Time = new FrameTime();
         MainThread = new MainThreadQueue(MainThreadId);
         SynchronizationContext = new EngineSynchronizationContext(MainThread);
+        Java = new JavaVM(this);
+        Capture = new ScreenCapture();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner();
         Folders = options.Folders;
@@ -42,6 +46,12 @@ public sealed class Engine
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The Java side: classes a native SDK defined, attached threads, messages to scene objects.</summary>
+    public JavaVM Java { get; }
+
+    /// <summary>Reads the drawn screen at the end of a frame.</summary>
+    public ScreenCapture Capture { get; }
 
     public Folders Folders { get; }
 
