@@ -18,6 +18,7 @@ internal static class PlayCommand
         if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = line.Get("screenshot");
+        using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         try
         {
             host.LoadScene(scene);

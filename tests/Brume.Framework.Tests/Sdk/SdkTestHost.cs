@@ -3,7 +3,6 @@ using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
 using SDK;
-using SDK.Plugins;
 
 namespace Brume.Framework.Tests.Sdk;
 
@@ -62,20 +61,5 @@ public sealed class SdkTestHost : IDisposable
         }
     }
 
-    private static void ResetSdk()
-    {
-        SDKManager.Reset();
-        LoginPlugin.Reset();
-        PayPlugin.Reset();
-        ChannelPlugin.Reset();
-        SharePlugin.Reset();
-        SocialPlugin.Reset();
-        SystemPlugin.Reset();
-        ScreenPlugin.Reset();
-        OAIDPlugin.Reset();
-        GMSPlugin.Reset();
-        AppsflyerPlugin.Reset();
-        ShuMeiPlugin.Reset();
-        SplitPackagePlugin.Reset();
-    }
+    private static void ResetSdk() => SdkState.Reset();
 }
