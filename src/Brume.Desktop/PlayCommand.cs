@@ -1,4 +1,4 @@
-using Brume.Platform.App;
+using Brume.Desktop.Packing;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
@@ -16,6 +16,8 @@ internal static class PlayCommand
         var launch = LaunchOptions.From(line);
         var scene = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
         if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
+        var packageData = launch.Engine.Folders.PackageData;
+        if (ContentPacker.IsStale(launch.Content.Folder, packageData) && PackCommand.PackAndReport(launch.Content.Folder, packageData, compiled: false) != 0) return 1;
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = line.Get("screenshot");
         try
