@@ -12,6 +12,10 @@ public static class Program
           brume pack [--content DIR] [--out DIR] [--compiled]
               check every Lua source, then write one bundle per script and copy the other assets into
               the package data folder (default: the content's build/package)
+          brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
+              run the content headless with FILE as a script on a new object, until the script calls
+              CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
+              exits with the script's code, or 1 on a Lua error
           brume --help
               show this text
 
@@ -39,6 +43,7 @@ public static class Program
             {
                 "play" => PlayCommand.Run(args),
                 "pack" => PackCommand.Run(args),
+                "script" => ScriptCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
         }
