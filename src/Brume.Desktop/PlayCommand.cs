@@ -1,4 +1,5 @@
 using Brume.Desktop.Packing;
+using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
@@ -29,6 +30,7 @@ internal static class PlayCommand
             EngineLog.Error(e.Message);
             return 1;
         }
+        using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
         return host.Run(line.GetInt("frames"));
     }
 }
