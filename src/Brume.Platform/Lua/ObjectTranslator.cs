@@ -378,9 +378,8 @@ internal sealed unsafe class ObjectTranslator
         {
             case TBoolean: return lua_toboolean(l, index) != 0;
             case TNumber:
-                int isInteger;
-                var n = lua_tointegerx(l, index, &isInteger);
-                return isInteger != 0 && lua_isinteger(l, index) != 0 ? n : lua_tonumberx(l, index, null);
+                if (lua_isinteger(l, index) != 0) return lua_tointegerx(l, index, null);
+                return lua_tonumberx(l, index, null);
             case TString: return LuaMarshal.ToText(l, index);
             case TTable: return ToTable(l, index);
             case TFunction: return ToFunction(l, index);
