@@ -14,6 +14,7 @@ internal static class PlayCommand
         var line = CommandLine.Parse(args, new HashSet<string>());
         line.Allow("content", "platform", "data", "frames", "screenshot");
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
+        var frames = line.GetInt("frames");
         var launch = LaunchOptions.From(line);
         var scene = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
         if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
@@ -31,6 +32,6 @@ internal static class PlayCommand
             return 1;
         }
         using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
-        return host.Run(line.GetInt("frames"));
+        return host.Run(frames);
     }
 }

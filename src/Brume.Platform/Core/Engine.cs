@@ -1,5 +1,7 @@
 using Brume.Platform.App;
 using Brume.Platform.Logging;
+using Brume.Platform.Java;
+using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 using Brume.Platform.Storage;
 
@@ -21,6 +23,8 @@ public sealed class Engine
         Time = new FrameTime();
         MainThread = new MainThreadQueue(MainThreadId, ReportFailure);
         SynchronizationContext = new EngineSynchronizationContext(MainThread);
+        Java = new JavaVM(this);
+        Capture = new ScreenCapture();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner();
         Folders = options.Folders;
@@ -43,6 +47,12 @@ public sealed class Engine
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The Java side: classes a native SDK defined, attached threads, messages to scene objects.</summary>
+    public JavaVM Java { get; }
+
+    /// <summary>Reads the drawn screen at the end of a frame.</summary>
+    public ScreenCapture Capture { get; }
 
     public Folders Folders { get; }
 
