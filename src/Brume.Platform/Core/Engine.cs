@@ -1,4 +1,5 @@
 using Brume.Platform.App;
+using Brume.Platform.Logging;
 using Brume.Platform.Java;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
@@ -20,7 +21,7 @@ public sealed class Engine
     {
         MainThreadId = Environment.CurrentManagedThreadId;
         Time = new FrameTime();
-        MainThread = new MainThreadQueue(MainThreadId);
+        MainThread = new MainThreadQueue(MainThreadId, ReportFailure);
         SynchronizationContext = new EngineSynchronizationContext(MainThread);
         Java = new JavaVM(this);
         Capture = new ScreenCapture();
@@ -79,6 +80,9 @@ public sealed class Engine
     /// <summary>Step 9: drawing, by the host.</summary>
     public event Action? RenderStep;
 
+    /// <summary>Raised after an exception escaped a component callback, a routine or main-thread work and was logged.</summary>
+    public event Action<Exception>? CallbackFailed;
+
     public bool HasFocus => _hasFocus;
 
     public bool IsPaused => _paused;
@@ -107,6 +111,13 @@ public sealed class Engine
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>Logs an exception that escaped engine-called code, then tells <see cref="CallbackFailed"/>.</summary>
+    public void ReportFailure(Exception e)
+    {
+        EngineLog.Exception(e);
+        CallbackFailed?.Invoke(e);
     }
 
     public void SetFocus(bool hasFocus)
