@@ -27,7 +27,14 @@ public sealed class SdkTestHost : IDisposable
             Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         }, screenWidth, screenHeight);
         ResetSdk();
+        _version = Vellix.HotUpdate.VersionUtil.VERSION;
+        Vellix.HotUpdate.VersionUtil.VERSION = ContentVersion;
     }
+
+    /// <summary>The current content version while the host runs (the hot update's version state).</summary>
+    public const string ContentVersion = "1.2.7";
+
+    private readonly string _version;
 
     public string Root { get; }
 
@@ -52,6 +59,7 @@ public sealed class SdkTestHost : IDisposable
     {
         Host.Dispose();
         ResetSdk();
+        Vellix.HotUpdate.VersionUtil.VERSION = _version;
         try
         {
             Directory.Delete(Root, recursive: true);
