@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
+using Brume.Platform.Rendering;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -15,6 +16,7 @@ public sealed class DesktopHost : Host
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _windowOpen;
     private bool _lastFrame;
+    private bool _drawing;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : base(options)
@@ -47,7 +49,14 @@ public sealed class DesktopHost : Host
                 Engine.SetFocus(focused);
             }
             _lastFrame = maxFrames != null && frames == maxFrames - 1;
-            RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
+            try
+            {
+                RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
+            }
+            finally
+            {
+                PresentFrame();
+            }
             frames++;
         }
         return Engine.App.ExitCode;
@@ -63,14 +72,54 @@ public sealed class DesktopHost : Host
         }
     }
 
+    /// <summary>Reads the frame being drawn: the window is shown only after the end-of-frame routines ran.</summary>
+    public override unsafe void ReadScreen(int x, int y, RgbImage into)
+    {
+        // Draw calls are batched; flush them so the read-back sees this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var rgba = (byte*)image.Data;
+            for (var row = 0; row < into.Height; row++)
+            {
+                var sourceRow = image.Height - 1 - (y + row);
+                for (var col = 0; col < into.Width; col++)
+                {
+                    var sx = x + col;
+                    if (sourceRow < 0 || sourceRow >= image.Height || sx >= image.Width)
+                    {
+                        into.SetPixel(col, row, 0, 0, 0);
+                        continue;
+                    }
+                    var p = rgba + ((long)sourceRow * image.Width + sx) * 4;
+                    into.SetPixel(col, row, p[0], p[1], p[2]);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     protected override double ReadClock(float unscaledDelta) => _clock.Elapsed.TotalSeconds;
 
     protected override void Render()
     {
+        PresentFrame();
         Raylib.BeginDrawing();
+        _drawing = true;
         Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
         DrawFrameInfo();
         if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
+    }
+
+    /// <summary>Shows the drawn frame; called once the whole frame, end-of-frame routines included, has run.</summary>
+    private void PresentFrame()
+    {
+        if (!_drawing) return;
+        _drawing = false;
         Raylib.EndDrawing();
     }
 

@@ -9,7 +9,14 @@ public static class Program
         usage:
           brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png]
               open the game window on the content's first scene (default content: content/sample)
-          brume publish --content DIR --version X.Y.Z --out DIR [--key PEM] [--previous DIR]
+          brume pack [--content DIR] [--out DIR] [--compiled]
+              check every Lua source, then write one bundle per script and copy the other assets into
+              the package data folder (default: the content's build/package)
+          brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
+              run the content headless with FILE as a script on a new object, until the script calls
+              CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
+              exits with the script's code, or 1 on a Lua error
+          brume publish --content DIR --version X.Y.Z --out DIR [--key PEM] [--previous DIR] [--compiled]
               pack the content and write it as a content version for a server: files named by MD5,
               manifest.json and, with --key, its signature manifest.json.sig
           brume serve DIR [--port N] [--seconds N]
@@ -24,8 +31,10 @@ public static class Program
           --data DIR        the writable data folder (default: the user's data folder for the game)
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
+          --out DIR         where pack writes (default: the package data folder); for publish, the
+                            published folder (it may hold earlier versions: files by MD5 are shared)
+          --compiled        pack precompiled Lua chunks instead of sources
           --version X.Y.Z   the content version being published
-          --out DIR         the published folder (may hold earlier versions: files by MD5 are shared)
           --key PEM         the publisher's EC P-256 private key; the game checks with its public key
           --previous DIR    an earlier published folder: print what changed since its manifest
           --port N          the port to serve on
@@ -44,6 +53,8 @@ public static class Program
             return args[0] switch
             {
                 "play" => PlayCommand.Run(args),
+                "pack" => PackCommand.Run(args),
+                "script" => ScriptCommand.Run(args),
                 "publish" => PublishCommand.Run(args),
                 "serve" => ServeCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),

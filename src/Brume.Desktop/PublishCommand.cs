@@ -7,8 +7,8 @@ internal static class PublishCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string>());
-        line.Allow("content", "version", "out", "key", "previous");
+        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" });
+        line.Allow("content", "version", "out", "key", "previous", "compiled");
         if (line.Positional.Count > 0) throw new UsageException("publish takes no argument \"" + line.Positional[0] + "\"");
         var content = ContentLocator.Find(line.Get("content"));
         var version = line.Get("version") ?? throw new UsageException("publish needs --version X.Y.Z");
@@ -19,7 +19,18 @@ internal static class PublishCommand
             throw new UsageException("--previous " + previous + " holds no " + ContentPublisher.ManifestName);
         using var key = line.Get("key") is { } keyPath ? ContentPublisher.ReadKey(keyPath) : null;
 
-        using var packed = PackForPublishing(content);
+        PackedContent packed;
+        try
+        {
+            packed = PackForPublishing(content, line.Has("compiled"));
+        }
+        catch (Packing.ContentPacker.PackException e)
+        {
+            Console.Error.WriteLine("brume publish: Lua sources do not compile; nothing was published:");
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var _ = packed;
         var outcome = ContentPublisher.Publish(packed.Folder, version, Path.GetFullPath(outDir), key, previous);
 
         var total = outcome.Manifest.manifiest.Sum(e => e.size);
@@ -35,34 +46,34 @@ internal static class PublishCommand
     }
 
     /// <summary>
-    /// The packed content whose files make up the published version. This is where the content is packed into
-    /// script bundles once `brume pack` exists; until then the content folder's own files are published as they
-    /// are, without its build output, from a staging copy that goes when the publish ends.
+    /// Packs the content as `brume pack` does into a staging folder that goes when the publish ends, and answers
+    /// the packed package folder: its files are the content version, at the paths a version directory holds.
     /// </summary>
-    internal static PackedContent PackForPublishing(string contentDir)
+    internal static PackedContent PackForPublishing(string contentDir, bool compiled)
     {
         var staging = Directory.CreateTempSubdirectory("brume-publish-").FullName;
-        var root = Path.GetFullPath(contentDir);
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        try
         {
-            var relative = Path.GetRelativePath(root, file);
-            if (relative.StartsWith("build" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-            var target = Path.Combine(staging, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
+            Packing.ContentPacker.Pack(contentDir, staging, compiled);
         }
-        return new PackedContent(staging, true);
+        catch
+        {
+            Directory.Delete(staging, recursive: true);
+            throw;
+        }
+        var packed = Path.Combine(staging, "Vellix");
+        Directory.CreateDirectory(packed);
+        return new PackedContent(packed, staging);
     }
 
-    /// <summary>A folder of packed content; a temporary one is removed on dispose.</summary>
-    internal sealed record PackedContent(string Folder, bool Temporary) : IDisposable
+    /// <summary>A folder of packed content inside a staging folder that is removed on dispose.</summary>
+    internal sealed record PackedContent(string Folder, string Staging) : IDisposable
     {
         public void Dispose()
         {
-            if (!Temporary) return;
             try
             {
-                Directory.Delete(Folder, recursive: true);
+                Directory.Delete(Staging, recursive: true);
             }
             catch (IOException)
             {

@@ -16,8 +16,8 @@ public sealed class PublishAndServeTests : IDisposable
     public PublishAndServeTests()
     {
         Write("content/settings.json", "{ \"versionName\": \"1.0.0\" }");
-        Write("content/lua/main.lua", "return { init = function() end }");
-        Write("content/lua/ui/雾.lua", "-- fog");
+        Write("content/Developer/Lua/app/main.lua", "return { init = function() end }");
+        Write("content/Developer/Lua/ui/雾.lua", "-- fog");
         Write("content/scenes/main.json", "{}");
         Write("content/build/package/skip.bin", "build output is not content");
         Write("content/.editor/skip.txt", "hidden");
@@ -63,13 +63,14 @@ public sealed class PublishAndServeTests : IDisposable
         var text = File.ReadAllText(P("out/manifest.json"));
         var manifest = ManifestJson.Read(text);
         Assert.Equal("1.0.1", manifest.version);
-        Assert.Equal(new[] { "lua/main.lua", "lua/ui/雾.lua", "scenes/main.json", "settings.json" }, manifest.manifiest.Select(e => e.path));
+        // Packed first: scripts travel as bundles, the other assets as they are; build output and hidden files stay home.
+        Assert.Equal(new[] { "lua/app/main.lua.bytes.ab", "lua/ui/雾.lua.bytes.ab", "scenes/main.json", "settings.json" }, manifest.manifiest.Select(e => e.path));
         foreach (var e in manifest.manifiest)
         {
-            var source = File.ReadAllBytes(Path.Combine(P("content"), e.path));
-            Assert.Equal((global::Util.MD5(source), (long)source.Length), (e.md5, e.size));
-            Assert.Equal(source, File.ReadAllBytes(Path.Combine(P("out"), e.md5)));
+            var served = File.ReadAllBytes(Path.Combine(P("out"), e.md5));
+            Assert.Equal((global::Util.MD5(served), (long)served.Length), (e.md5, e.size));
         }
+        Assert.Equal(File.ReadAllBytes(P("content/scenes/main.json")), File.ReadAllBytes(Path.Combine(P("out"), manifest.manifiest[2].md5)));
 
         File.WriteAllBytes(P("sig.der"), Convert.FromBase64String(File.ReadAllText(P("out/manifest.json.sig")).Trim()));
         Assert.Contains("Verified OK", Tool("openssl", "dgst", "-sha256", "-verify", pub, "-signature", P("sig.der"), P("out/manifest.json")), StringComparison.Ordinal);
@@ -79,15 +80,15 @@ public sealed class PublishAndServeTests : IDisposable
     public void ASecondPublishNamesWhatChangedAndRefusesAnOlderVersion()
     {
         Assert.Equal(0, BrumeProcess.Run(["publish", "--content", P("content"), "--version", "1.0.1", "--out", P("v1")]).ExitCode);
-        Write("content/lua/main.lua", "return { init = function() print('new') end }");
-        Write("content/lua/extra.lua", "-- new file");
+        Write("content/Developer/Lua/app/main.lua", "return { init = function() print('new') end }");
+        Write("content/Developer/Lua/extra.lua", "-- new file");
         File.Delete(P("content/scenes/main.json"));
 
         var r = BrumeProcess.Run(["publish", "--content", P("content"), "--version", "1.0.2", "--out", P("v2"), "--previous", P("v1")]);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Contains("changes since 1.0.1: 3", r.Output, StringComparison.Ordinal);
-        Assert.Contains("  + lua/extra.lua", r.Output, StringComparison.Ordinal);
-        Assert.Contains("  ~ lua/main.lua", r.Output, StringComparison.Ordinal);
+        Assert.Contains("  + lua/extra.lua.bytes.ab", r.Output, StringComparison.Ordinal);
+        Assert.Contains("  ~ lua/app/main.lua.bytes.ab", r.Output, StringComparison.Ordinal);
         Assert.Contains("  - scenes/main.json", r.Output, StringComparison.Ordinal);
         Assert.Contains("manifest not signed", r.Output, StringComparison.Ordinal);
 
@@ -102,6 +103,7 @@ public sealed class PublishAndServeTests : IDisposable
     [InlineData(new[] { "publish", "--out", "x" }, "needs --version")]
     [InlineData(new[] { "publish", "--version", "1.0.1", "--out", "x", "--key", "/nonexistent/key.pem" }, "does not exist")]
     [InlineData(new[] { "serve" }, "exactly one folder")]
+    [InlineData(new[] { "serve", ".", "--port", "70000" }, "at most 65535")]
     [InlineData(new[] { "serve", "/nonexistent/brume-out" }, "does not exist")]
     public void WrongPublishAndServeArgumentsExitWith2(string[] args, string message)
     {
@@ -173,7 +175,8 @@ public sealed class PublishAndServeTests : IDisposable
                 Thread.Sleep(1);
             }
             Assert.Equal((Status.Success, "热更成功"), (done!.status, done.msg));
-            Assert.Equal("-- fog", File.ReadAllText(Path.Combine(newRoot, "lua/ui/雾.lua")));
+            using var bundle = Brume.Platform.Content.ContentBundle.LoadFromFile(Path.Combine(newRoot, "lua/ui/雾.lua.bytes.ab"))!;
+            Assert.Equal("-- fog"u8.ToArray(), bundle.LoadAsset("Assets/Lua/ui/雾.lua.bytes"));
         }
         finally
         {

@@ -79,11 +79,10 @@ public static class RsaEncrypt
         m.TryWriteBytes(block.AsSpan(size - written), out _, isUnsigned: true, isBigEndian: true);
 
         // 00 01 FF…FF 00 data, with at least eight FF bytes.
-        var fail = new CryptographicException("the value was not sealed with the private key of this public key");
-        if (block[0] != 0 || block[1] != 1) throw fail;
         var i = 2;
         while (i < size && block[i] == 0xFF) i++;
-        if (i - 2 < 8 || i >= size || block[i] != 0) throw fail;
+        if (block[0] != 0 || block[1] != 1 || i - 2 < 8 || i >= size || block[i] != 0)
+            throw new CryptographicException("the value was not sealed with the private key of this public key");
         return Encoding.UTF8.GetString(block, i + 1, size - i - 1);
     }
 }

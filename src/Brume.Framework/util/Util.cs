@@ -39,9 +39,10 @@ public class Util : Component
     {
         var work = (DNSWorkInfo)e.Argument!;
         var info = new HostInfo();
-        using var done = new ManualResetEventSlim();
+        // Not disposed: after a time-out the lookup still sets it when it ends. It holds no kernel handle.
+        var done = new ManualResetEventSlim();
         var lookup = Dns.GetHostAddressesAsync(work.address);
-        // Observes the outcome even when no one waits for it any more.
+        // Also observes the outcome of a lookup that no one waits for any more.
         lookup.ContinueWith(static (t, state) =>
         {
             _ = t.Exception;

@@ -1,5 +1,6 @@
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
+using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 
 namespace Brume.Platform.Hosting;
@@ -9,7 +10,7 @@ namespace Brume.Platform.Hosting;
 /// context, opens the log file in the writable data folder, and steps frames. Subclasses differ only in their
 /// clock, input and drawing.
 /// </summary>
-public abstract class Host : IDisposable
+public abstract class Host : IDisposable, IScreenSource
 {
     public const string LogFileName = "brume.log";
 
@@ -25,6 +26,7 @@ public abstract class Host : IDisposable
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
         Engine.RenderStep += Render;
+        Engine.Capture.Source = this;
     }
 
     public Engine Engine { get; }
@@ -51,6 +53,12 @@ public abstract class Host : IDisposable
 
     /// <summary>The host clock's reading for a frame that lasted the given time.</summary>
     protected abstract double ReadClock(float unscaledDelta);
+
+    /// <summary>Copies a rectangle of what was drawn this frame; a host that draws nothing answers black.</summary>
+    public virtual void ReadScreen(int x, int y, RgbImage into)
+    {
+        Array.Clear(into.Pixels);
+    }
 
     /// <summary>Draws the frame (step 9).</summary>
     protected virtual void Render()

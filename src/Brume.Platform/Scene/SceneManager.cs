@@ -209,7 +209,7 @@ public sealed class SceneManager
     /// Calls one callback on every started member of the list. The try block sits outside the loop and the loop
     /// resumes after a failing component, so the common path pays nothing for the error handling.
     /// </summary>
-    private static void RunPass<TCall>(ComponentList list) where TCall : struct, ICallback
+    private void RunPass<TCall>(ComponentList list) where TCall : struct, ICallback
     {
         list.BeginPass();
         try
@@ -228,7 +228,7 @@ public sealed class SceneManager
                 }
                 catch (Exception e)
                 {
-                    EngineLog.Exception(e);
+                    _engine.ReportFailure(e);
                     i++;
                 }
             }
