@@ -7,8 +7,9 @@ public static class Program
         brume: the Brume game framework on the desktop
 
         usage:
-          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png]
-              open the game window on the content's first scene (default content: content/sample)
+          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png] [--no-server]
+              open the game window on the content's first scene (default content: content/sample); when the
+              content's hotUpdateServer is a loopback address, serve its next patch version there
           brume pack [--content DIR] [--out DIR] [--compiled]
               check every Lua source, then write one bundle per script and copy the other assets into
               the package data folder (default: the content's build/package)
@@ -31,6 +32,7 @@ public static class Program
           --data DIR        the writable data folder (default: the user's data folder for the game)
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
+          --no-server       play without serving the content's next version
           --out DIR         where pack writes (default: the package data folder); for publish, the
                             published folder (it may hold earlier versions: files by MD5 are shared)
           --compiled        pack precompiled Lua chunks instead of sources
