@@ -12,6 +12,7 @@ public class Checker : IDisposable
 {
     private BackgroundWorker? checkWorker;
     private bool disposed;
+    private DataCenter? data;
     private readonly Controller? controller;
 
     public Checker()
@@ -27,7 +28,11 @@ public class Checker : IDisposable
         this.controller = controller;
     }
 
-    public void Start() => checkWorker?.RunWorkerAsync();
+    public void Start()
+    {
+        data = controller?.UpdateDataCenter;
+        checkWorker?.RunWorkerAsync();
+    }
 
     public bool IsFileExistedInNewVersion(AssetBundleData info) => IsFileExisted(Data.NewRoot + "/" + info.path, info.md5);
 
@@ -51,7 +56,8 @@ public class Checker : IDisposable
         disposed = true;
     }
 
-    private DataCenter Data => controller?.UpdateDataCenter ?? throw new InvalidOperationException("the checker has no run to check");
+    // The run this stage belongs to, fixed when it starts: a later Start of the controller begins another run.
+    private DataCenter Data => data ?? controller?.UpdateDataCenter ?? throw new InvalidOperationException("the checker has no run to check");
 
     private void DoCheck(object? sender, DoWorkEventArgs e)
     {

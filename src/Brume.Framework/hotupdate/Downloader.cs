@@ -30,6 +30,7 @@ public class Downloader : IDisposable
     private DownloadStage downloadStage = DownloadStage.NOT_START;
     private readonly object stageLock = new();
     private bool disposed;
+    private DataCenter? data;
 
     public Downloader()
     {
@@ -58,6 +59,7 @@ public class Downloader : IDisposable
 
     public void Start()
     {
+        data = controller?.UpdateDataCenter;
         var d = Data;
         needDownloadNum = d.DownloadQueue.Count;
         lock (stageLock)
@@ -178,7 +180,8 @@ public class Downloader : IDisposable
         disposed = true;
     }
 
-    private DataCenter Data => controller?.UpdateDataCenter ?? throw new InvalidOperationException("the downloader has no run to download for");
+    // The run this stage belongs to, fixed when it starts: a later Start of the controller begins another run.
+    private DataCenter Data => data ?? controller?.UpdateDataCenter ?? throw new InvalidOperationException("the downloader has no run to download for");
 
     private static bool IsAbortable(HttpRequest r) => r.State is HttpRequestState.Initial or HttpRequestState.Queued or HttpRequestState.Processing;
 

@@ -14,6 +14,7 @@ public class Writer : IDisposable
 
     private readonly Controller? controller;
     private bool disposed;
+    private DataCenter? data;
     private BackgroundWorker? writeWorker;
     private EventWaitHandle? writeEvent;
     private WriteCompleteResult? errorResult;
@@ -33,6 +34,7 @@ public class Writer : IDisposable
 
     public void Start()
     {
+        data = controller?.UpdateDataCenter;
         writeWorker = new BackgroundWorker { WorkerSupportsCancellation = true };
         writeWorker.DoWork += DoWrite;
         writeWorker.RunWorkerCompleted += OnWriteWorkCompleted;
@@ -138,7 +140,8 @@ public class Writer : IDisposable
         disposed = true;
     }
 
-    private DataCenter Data => controller?.UpdateDataCenter ?? throw new InvalidOperationException("the writer has no run to write for");
+    // The run this stage belongs to, fixed when it starts: a later Start of the controller begins another run.
+    private DataCenter Data => data ?? controller?.UpdateDataCenter ?? throw new InvalidOperationException("the writer has no run to write for");
 
     /// <summary>A full disk by the error's own words, else by asking the controller (from this thread).</summary>
     private bool IsDiskFull(IOException e)

@@ -109,6 +109,8 @@ public sealed class DownloadTests : IDisposable
         var paths = _run.AddFiles(8, 100);
         var first = _run.Md5Of(paths[0]);
         _run.Server.Rule = (md5, attempt) => md5 == first && attempt == 1 ? Answer.ServerError : Answer.Ok;
+        // Answers take a moment, so that requests reach the server in the order they were sent.
+        _run.Server.Delay = TimeSpan.FromMilliseconds(20);
         _run.Start();
         _run.RunUntil();
 
