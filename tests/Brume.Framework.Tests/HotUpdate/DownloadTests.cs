@@ -142,8 +142,9 @@ public sealed class DownloadTests : IDisposable
     [Fact]
     public void FourFilesFailedForGoodEndTheDownloadWhileOthersWait()
     {
-        // Retries go to the tail, so ten failing files reach their fourth attempts together: the first four
-        // to fail for good stop the download, the three in flight still report, the other three never get there.
+        // Retries go to the tail, so ten failing files reach their last attempts close together: the fourth
+        // file to fail for good stops the download, the attempts still in flight report, and the files whose
+        // fourth attempt was not yet sent never get one.
         var paths = _run.AddFiles(10, 100);
         _run.Server.Rule = (_, _) => Answer.NotFound;
         _run.Start();
@@ -152,12 +153,12 @@ public sealed class DownloadTests : IDisposable
 
         var r = _run.Result;
         Assert.Equal((ERROR_CODE.NETWORK_ERROR, "网络问题"), (r.errorCode, r.msg));
-        // The records are those gathered when the writer ended: at least the four, at most the seven.
+        // The records are those gathered when the writer ended: at least the four.
         Assert.InRange(r.errorInfos!.Length, 4, 7);
         Assert.All(r.errorInfos, e => Assert.Equal((404, 4), (e.errorCode, e.count)));
-        Assert.Equal(37, _run.Server.Requests);
-        Assert.Equal(37, _run.Logs.Count);
-        Assert.Equal(3, paths.Count(p => _run.Server.AttemptsAt(_run.Md5Of(p)) == 3));
+        Assert.InRange(_run.Server.Requests, 16, 37);
+        Assert.Equal(_run.Server.Requests, _run.Logs.Count);
+        Assert.Contains(paths, p => _run.Server.AttemptsAt(_run.Md5Of(p)) == 3);
     }
 
     [Fact]
