@@ -113,6 +113,15 @@ public sealed class PublishAndServeTests : IDisposable
     }
 
     [Fact]
+    public void ServeRunsForTheGivenSecondsAndSaysWhereItListens()
+    {
+        Directory.CreateDirectory(P("out"));
+        var r = BrumeProcess.Run(["serve", P("out"), "--port", "0", "--seconds", "1"]);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Matches(@"serving .* at http://127\.0\.0\.1:\d+/ for 1 s", r.Output);
+    }
+
+    [Fact]
     public async Task TheServerAnswersWithExactLengthsAndRefusesWhatIsNotAPublishedFile()
     {
         Write("out/0cc175b9c0f1b6a831c399e269772661", "a");
