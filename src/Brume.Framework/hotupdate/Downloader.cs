@@ -15,6 +15,9 @@ public class Downloader : IDisposable
     /// <summary>Signal the writer once this many verified files wait to be written.</summary>
     private const int WRITE_SIGNAL_COUNT = 50;
 
+    /// <summary>Files failed for good that end the download while others still wait.</summary>
+    private const int MAX_FAILED_FILES = 4;
+
     private static readonly TimeSpan SpeedReportInterval = TimeSpan.FromMilliseconds(500);
 
     private readonly Controller? controller;
@@ -100,7 +103,7 @@ public class Downloader : IDisposable
             else c.OnDownloadCompleted(ERROR_CODE.NETWORK_ERROR, Status.Fail, "网络问题");
             return;
         }
-        if (errorDownloadMap.Count >= Const.MAX_REQUEST)
+        if (errorDownloadMap.Count >= MAX_FAILED_FILES)
         {
             SetDownloadStage(DownloadStage.COMPLETED_WITH_ERROR);
             c.OnDownloadCompleted(ERROR_CODE.NETWORK_ERROR, Status.Fail, "网络问题");
