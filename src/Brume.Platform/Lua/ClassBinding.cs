@@ -6,4 +6,10 @@ internal sealed class ClassBinding(TypeBinding type)
     public TypeBinding Type { get; } = type;
     public int MetaRef { get; set; }
     public int ClassRef { get; set; }
+
+    /// <summary>The registry slots of the instance methods' C closures, by name.</summary>
+    public Dictionary<string, int> MethodRefs { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Members found by the address of the interned Lua string naming them (the strings are anchored, so addresses stay theirs).</summary>
+    public Dictionary<nint, MemberSlot> Members { get; } = new();
 }

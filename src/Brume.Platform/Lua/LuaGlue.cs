@@ -1,30 +1,12 @@
-using System.Text;
-
 namespace Brume.Platform.Lua;
 
 /// <summary>
 /// The Lua half of the binding glue. Each text is a chunk that receives its upvalues as arguments and
-/// returns a function. Host entries answer the failure sentinel and an error text when they fail; these
-/// functions turn that answer into a Lua error, so errors are raised by Lua itself.
+/// returns a function (or a table). Host entries raise their own failures (see <see cref="LuaCallbacks"/>).
 /// </summary>
 internal static class LuaGlue
 {
-    /// <summary>Wraps a host entry that returns up to <paramref name="results"/> values.</summary>
-    public static string Wrapper(int results)
-    {
-        var names = new StringBuilder();
-        var n = Math.Max(results, 2);
-        for (var i = 1; i <= n; i++) names.Append(i == 1 ? "r1" : ", r" + i);
-        var returned = results == 0 ? "" : string.Join(", ", Enumerable.Range(1, results).Select(i => "r" + i));
-        return "local cf, FAIL, error = ...\n"
-            + "return function(...)\n"
-            + "  local " + names + " = cf(...)\n"
-            + "  if r1 == FAIL then error(r2, 0) end\n"
-            + (results == 0 ? "" : "  return " + returned + "\n")
-            + "end\n";
-    }
-
-    /// <summary>The __index of instances and class tables: methods first, then getters, then the index fallback.</summary>
+    /// <summary>The __index of class tables and namespaces: methods first, then getters, then the index fallback.</summary>
     public const string Index = """
         local methods, getters, fallback, FAIL, error = ...
         return function(o, k)
@@ -45,7 +27,7 @@ internal static class LuaGlue
         end
         """;
 
-    /// <summary>The __newindex of instances and class tables.</summary>
+    /// <summary>The __newindex of class tables.</summary>
     public const string NewIndex = """
         local setters, fallback, FAIL, error, name, tostring = ...
         return function(o, k, v)
@@ -75,6 +57,12 @@ internal static class LuaGlue
           if chunk == nil then error(message, 0) end
           return chunk, name
         end
+        """;
+
+    /// <summary>The metatable of a failed host call's to-be-closed value: closing it raises the error text it holds.</summary>
+    public const string Raiser = """
+        local error = ...
+        return { __close = function(failure) error(failure[1], 0) end, __name = "host failure" }
         """;
 
     /// <summary>The message handler of host calls: keeps the traceback aside and leaves the error value as it is.</summary>

@@ -33,10 +33,11 @@ internal sealed unsafe class ObjectTranslator
     private readonly Dictionary<nint, string> _namespaces = new();
     private readonly Dictionary<string, Type> _registered = new(StringComparer.Ordinal);
     private readonly HashSet<string> _registeredNamespaces = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, int> _wrapperFactories = new();
     private readonly List<GCHandle> _callableHandles = new();
 
     private int _cacheRef;
+    private int _anchorRef;
+    private int _anchorCount;
     private int _errorRef;
     private int _indexFactoryRef;
     private int _newIndexFactoryRef;
@@ -58,6 +59,8 @@ internal sealed unsafe class ObjectTranslator
     public int MessageHandlerRef { get; private set; }
 
     public int RootRef { get; private set; }
+
+    public int RaiserMetaRef { get; private set; }
 
     public Dictionary<(object?, EventBinding, nint), (Delegate Handler, LuaFunction Function)> EventHandlers { get; } = new();
 
@@ -81,6 +84,12 @@ internal sealed unsafe class ObjectTranslator
         Pop(l, 1);
         var traceback = luaL_ref(l, RegistryIndex);
         Pop(l, 1);
+
+        lua_rawgeti(l, RegistryIndex, LoadGlue(l, LuaGlue.Raiser, "raiser"));
+        lua_rawgeti(l, RegistryIndex, _errorRef);
+        RaiserMetaRef = CallFactory(l, 1);
+        lua_createtable(l, 0, 0);
+        _anchorRef = luaL_ref(l, RegistryIndex);
 
         _indexFactoryRef = LoadGlue(l, LuaGlue.Index, "index");
         _newIndexFactoryRef = LoadGlue(l, LuaGlue.NewIndex, "newindex");
@@ -585,40 +594,14 @@ internal sealed unsafe class ObjectTranslator
         lua_createtable(l, 0, 8);
         var meta = lua_gettop(l);
 
-        lua_rawgeti(l, RegistryIndex, _indexFactoryRef);
-        lua_createtable(l, 0, tb.InstanceMethods.Count);
         foreach (var group in tb.InstanceMethods.Values)
         {
-            PushWrapped(l, new GroupCallable(this, group, selfType), group.ResultCount);
-            RawSetField(l, -2, group.Name);
+            PushCallable(l, new GroupCallable(this, group, selfType));
+            binding.MethodRefs[group.Name] = luaL_ref(l, RegistryIndex);
         }
-        lua_createtable(l, 0, tb.InstanceGetters.Count);
-        foreach (var getter in tb.InstanceGetters.Values)
-        {
-            PushCallable(l, new MemberCallable(this, getter, tb.LuaName));
-            RawSetField(l, -2, getter.Name);
-        }
-        if (tb.ListElement != null) PushCallable(l, new FuncCallable(this, ListGet));
-        else lua_pushnil(l);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        CallOrThrow(l, 5);
+        PushCallable(l, new FuncCallable(this, l2 => InstanceIndex(l2, binding)));
         RawSetField(l, meta, "__index");
-
-        lua_rawgeti(l, RegistryIndex, _newIndexFactoryRef);
-        lua_createtable(l, 0, tb.InstanceSetters.Count);
-        foreach (var setter in tb.InstanceSetters.Values)
-        {
-            PushCallable(l, new MemberCallable(this, setter, tb.LuaName));
-            RawSetField(l, -2, setter.Name);
-        }
-        if (tb.ListElement != null) PushCallable(l, new FuncCallable(this, l2 => ListSet(l2, tb)));
-        else lua_pushnil(l);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        LuaMarshal.PushText(l, tb.LuaName);
-        PushGlobal(l, "tostring");
-        CallOrThrow(l, 6);
+        PushCallable(l, new FuncCallable(this, l2 => InstanceNewIndex(l2, binding)));
         RawSetField(l, meta, "__newindex");
 
         if (!tb.IsValue)
@@ -715,6 +698,62 @@ internal sealed unsafe class ObjectTranslator
         lua_pushvalue(l, table);
         binding.ClassRef = luaL_ref(l, RegistryIndex);
     }
+
+    private int InstanceIndex(IntPtr l, ClassBinding binding)
+    {
+        if (lua_type(l, 2) == TString)
+        {
+            var member = MemberOf(l, binding);
+            if (member.MethodRef != 0)
+            {
+                lua_rawgeti(l, RegistryIndex, member.MethodRef);
+                return 1;
+            }
+            if (member.Getter != null) return member.Getter.Invoker(this, l, 2, 1);
+            lua_pushnil(l);
+            return 1;
+        }
+        if (binding.Type.ListElement != null) return ListGet(l);
+        lua_pushnil(l);
+        return 1;
+    }
+
+    private int InstanceNewIndex(IntPtr l, ClassBinding binding)
+    {
+        var tb = binding.Type;
+        if (lua_type(l, 2) == TString)
+        {
+            var setter = MemberOf(l, binding).Setter ?? throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ToText(l, 2));
+            // Drop the key so the value sits at index 2, where setters read it.
+            lua_rotate(l, 2, -1);
+            Pop(l, 1);
+            if (!setter.Value!.Accepts(this, l, 2)) throw LuaBindingException.InvalidArguments(tb.LuaName, setter.Name);
+            return setter.Invoker(this, l, 2, 1);
+        }
+        if (tb.ListElement != null) return ListSet(l, tb);
+        throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ErrorText(l, 2));
+    }
+
+    private MemberSlot MemberOf(IntPtr l, ClassBinding binding)
+    {
+        var key = (nint)lua_topointer(l, 2);
+        if (binding.Members.TryGetValue(key, out var member)) return member;
+        var name = LuaMarshal.ToText(l, 2)!;
+        var tb = binding.Type;
+        member = new MemberSlot(binding.MethodRefs.GetValueOrDefault(name), tb.InstanceGetters.GetValueOrDefault(name), tb.InstanceSetters.GetValueOrDefault(name));
+        if (lua_rawlen(l, 2) <= ShortStringLength)
+        {
+            // Short strings are interned: while this one is anchored, its address names only this key.
+            lua_rawgeti(l, RegistryIndex, _anchorRef);
+            lua_pushvalue(l, 2);
+            lua_rawseti(l, -2, ++_anchorCount);
+            Pop(l, 1);
+            binding.Members[key] = member;
+        }
+        return member;
+    }
+
+    private const int ShortStringLength = 40;
 
     private int ClassIndex(IntPtr l, TypeBinding tb)
     {
@@ -823,20 +862,8 @@ internal sealed unsafe class ObjectTranslator
         lua_pushcclosure(l, LuaCallbacks.DispatchPointer, 1);
     }
 
-    /// <summary>Pushes a host entry inside the Lua wrapper that raises its failures.</summary>
-    public void PushWrapped(IntPtr l, LuaCallable callable, int results)
-    {
-        if (!_wrapperFactories.TryGetValue(results, out var factory))
-        {
-            factory = LoadGlue(l, LuaGlue.Wrapper(results), "wrapper");
-            _wrapperFactories[results] = factory;
-        }
-        lua_rawgeti(l, RegistryIndex, factory);
-        PushCallable(l, callable);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        CallOrThrow(l, 3);
-    }
+    /// <summary>Pushes a host entry that may return up to the given number of results (failures raise themselves).</summary>
+    public void PushWrapped(IntPtr l, LuaCallable callable, int results) => PushCallable(l, callable);
 
     private static void CallOrThrow(IntPtr l, int args)
     {
