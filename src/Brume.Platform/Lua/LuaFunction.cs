@@ -8,10 +8,15 @@ namespace Brume.Platform.Lua;
 /// </summary>
 public sealed class LuaFunction : LuaReference
 {
+    private readonly IntPtr _state;
+    private readonly int _messageHandler;
+
     internal LuaFunction(LuaEnv env, int reference, nint identity)
         : base(env, reference)
     {
         Identity = identity;
+        _state = env.State;
+        _messageHandler = env.Translator.MessageHandlerRef;
     }
 
     /// <summary>The Lua function's address: equal for two holds on the same function while either is held.</summary>
@@ -48,18 +53,19 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Pushes the message handler and the function; returns the stack top to restore afterwards.</summary>
     internal int BeginCall()
     {
-        var l = Env.State;
+        var l = _state;
+        var r = Reference;
+        if (r <= 0 || Env.IsDisposed) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
         var b = lua_gettop(l);
-        if (IsReleased) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
-        lua_rawgeti(l, RegistryIndex, Env.Translator.MessageHandlerRef);
-        lua_rawgeti(l, RegistryIndex, Reference);
+        lua_rawgeti(l, RegistryIndex, _messageHandler);
+        lua_rawgeti(l, RegistryIndex, r);
         return b;
     }
 
     /// <summary>Runs the call prepared by <see cref="BeginCall"/>; its results start at stack index b + 2.</summary>
     internal void EndCall(int b, int argCount, int resultCount)
     {
-        var l = Env.State;
+        var l = _state;
         if (lua_pcall(l, argCount, resultCount, b + 1) != Ok)
         {
             var error = Env.Translator.ErrorToException(l, -1);
@@ -70,7 +76,7 @@ public sealed class LuaFunction : LuaReference
 
     internal void InvokeVoid()
     {
-        var l = Env.State;
+        var l = _state;
         var b = BeginCall();
         try
         {
@@ -84,7 +90,7 @@ public sealed class LuaFunction : LuaReference
 
     internal void InvokeVoid(bool value)
     {
-        var l = Env.State;
+        var l = _state;
         var b = BeginCall();
         try
         {

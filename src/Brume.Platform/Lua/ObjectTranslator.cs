@@ -304,6 +304,11 @@ internal sealed unsafe class ObjectTranslator
         return Unsafe.Read<T>((byte*)header + UserDataHeader.Size);
     }
 
+    /// <summary>Reads a value the overload matcher or a setter check already accepted as a <typeparamref name="T"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T ReadMatchedValue<T>(IntPtr l, int index) where T : unmanaged =>
+        Unsafe.Read<T>((byte*)lua_touserdata(l, index) + UserDataHeader.Size);
+
     public void WriteValue<T>(IntPtr l, int index, T value) where T : unmanaged
     {
         var header = (UserDataHeader*)lua_touserdata(l, index);
@@ -599,9 +604,9 @@ internal sealed unsafe class ObjectTranslator
             PushCallable(l, new GroupCallable(this, group, selfType));
             binding.MethodRefs[group.Name] = luaL_ref(l, RegistryIndex);
         }
-        PushCallable(l, new FuncCallable(this, l2 => InstanceIndex(l2, binding)));
+        PushCallable(l, new InstanceIndexCallable(this, binding));
         RawSetField(l, meta, "__index");
-        PushCallable(l, new FuncCallable(this, l2 => InstanceNewIndex(l2, binding)));
+        PushCallable(l, new InstanceNewIndexCallable(this, binding));
         RawSetField(l, meta, "__newindex");
 
         if (!tb.IsValue)
@@ -699,7 +704,7 @@ internal sealed unsafe class ObjectTranslator
         binding.ClassRef = luaL_ref(l, RegistryIndex);
     }
 
-    private int InstanceIndex(IntPtr l, ClassBinding binding)
+    public int InstanceIndex(IntPtr l, ClassBinding binding)
     {
         if (lua_type(l, 2) == TString)
         {
@@ -718,17 +723,14 @@ internal sealed unsafe class ObjectTranslator
         return 1;
     }
 
-    private int InstanceNewIndex(IntPtr l, ClassBinding binding)
+    public int InstanceNewIndex(IntPtr l, ClassBinding binding)
     {
         var tb = binding.Type;
         if (lua_type(l, 2) == TString)
         {
             var setter = MemberOf(l, binding).Setter ?? throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ToText(l, 2));
-            // Drop the key so the value sits at index 2, where setters read it.
-            lua_rotate(l, 2, -1);
-            Pop(l, 1);
-            if (!setter.Value!.Accepts(this, l, 2)) throw LuaBindingException.InvalidArguments(tb.LuaName, setter.Name);
-            return setter.Invoker(this, l, 2, 1);
+            if (!setter.Value!.Accepts(this, l, 3)) throw LuaBindingException.InvalidArguments(tb.LuaName, setter.Name);
+            return setter.Invoker(this, l, 3, 1);
         }
         if (tb.ListElement != null) return ListSet(l, tb);
         throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ErrorText(l, 2));
@@ -737,7 +739,13 @@ internal sealed unsafe class ObjectTranslator
     private MemberSlot MemberOf(IntPtr l, ClassBinding binding)
     {
         var key = (nint)lua_topointer(l, 2);
-        if (binding.Members.TryGetValue(key, out var member)) return member;
+        var recent = binding.Recent(key);
+        if (recent != null) return recent;
+        if (binding.Members.TryGetValue(key, out var member))
+        {
+            binding.Remember(key, member);
+            return member;
+        }
         var name = LuaMarshal.ToText(l, 2)!;
         var tb = binding.Type;
         member = new MemberSlot(binding.MethodRefs.GetValueOrDefault(name), tb.InstanceGetters.GetValueOrDefault(name), tb.InstanceSetters.GetValueOrDefault(name));
@@ -749,6 +757,7 @@ internal sealed unsafe class ObjectTranslator
             lua_rawseti(l, -2, ++_anchorCount);
             Pop(l, 1);
             binding.Members[key] = member;
+            binding.Remember(key, member);
         }
         return member;
     }

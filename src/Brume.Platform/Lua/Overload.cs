@@ -85,7 +85,7 @@ internal sealed class Overload
             }
             else
             {
-                value = LuaExpressions.Read(type, index);
+                value = LuaExpressions.Read(type, index, matched: true);
                 if (spec.IsOptional)
                 {
                     var fallback = p.HasDefaultValue && p.DefaultValue != null ? Expression.Convert(Expression.Constant(p.DefaultValue), type) : (Expression)Expression.Default(type);

@@ -188,7 +188,7 @@ internal sealed class TypeBinding
 
     private LuaInvoker CompileSet(MemberInfo member, Type memberType, bool isStatic)
     {
-        var value = LuaExpressions.Read(memberType, Expression.Constant(2));
+        var value = LuaExpressions.Read(memberType, LuaExpressions.First, matched: true);
         Expression body;
         if (isStatic)
         {
