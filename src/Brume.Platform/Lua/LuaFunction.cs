@@ -74,33 +74,30 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
+    // The two shapes every frame uses are written out by hand: no try/finally, nothing left to restore on success
+    // but the message handler.
     internal void InvokeVoid()
     {
         var l = _state;
         var b = BeginCall();
-        try
-        {
-            EndCall(b, 0, 0);
-        }
-        finally
-        {
-            lua_settop(l, b);
-        }
+        if (lua_pcall(l, 0, 0, b + 1) != Ok) Fail(l, b);
+        lua_settop(l, b);
     }
 
     internal void InvokeVoid(bool value)
     {
         var l = _state;
         var b = BeginCall();
-        try
-        {
-            lua_pushboolean(l, value ? 1 : 0);
-            EndCall(b, 1, 0);
-        }
-        finally
-        {
-            lua_settop(l, b);
-        }
+        lua_pushboolean(l, value ? 1 : 0);
+        if (lua_pcall(l, 1, 0, b + 1) != Ok) Fail(l, b);
+        lua_settop(l, b);
+    }
+
+    private void Fail(IntPtr l, int b)
+    {
+        var error = Env.Translator.ErrorToException(l, -1);
+        lua_settop(l, b);
+        throw error;
     }
 
     public override string ToString() => "LuaFunction#" + Reference;

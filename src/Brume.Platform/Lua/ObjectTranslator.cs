@@ -706,9 +706,11 @@ internal sealed unsafe class ObjectTranslator
 
     public int InstanceIndex(IntPtr l, ClassBinding binding)
     {
-        if (lua_type(l, 2) == TString)
+        // A recent key is a live anchored string, so its address cannot belong to a key of another type.
+        var member = binding.Recent((nint)lua_topointer(l, 2));
+        if (member != null || lua_type(l, 2) == TString)
         {
-            var member = MemberOf(l, binding);
+            member ??= MemberOf(l, binding);
             if (member.MethodRef != 0)
             {
                 lua_rawgeti(l, RegistryIndex, member.MethodRef);
@@ -726,9 +728,10 @@ internal sealed unsafe class ObjectTranslator
     public int InstanceNewIndex(IntPtr l, ClassBinding binding)
     {
         var tb = binding.Type;
-        if (lua_type(l, 2) == TString)
+        var member = binding.Recent((nint)lua_topointer(l, 2));
+        if (member != null || lua_type(l, 2) == TString)
         {
-            var setter = MemberOf(l, binding).Setter ?? throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ToText(l, 2));
+            var setter = (member ?? MemberOf(l, binding)).Setter ?? throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ToText(l, 2));
             if (!setter.Value!.Accepts(this, l, 3)) throw LuaBindingException.InvalidArguments(tb.LuaName, setter.Name);
             return setter.Invoker(this, l, 3, 1);
         }
