@@ -12,9 +12,6 @@ namespace Brume.Platform.Lua;
 /// </summary>
 internal static unsafe class LuaCallbacks
 {
-    /// <summary>Marks glue arguments that older wrappers compared against; no host entry returns it any more.</summary>
-    public static readonly void* Failure = (void*)0x0B1D_FA11;
-
     public static delegate* unmanaged[Cdecl]<IntPtr, int> DispatchPointer => &Dispatch;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -8,38 +8,24 @@ internal static class LuaGlue
 {
     /// <summary>The __index of class tables and namespaces: methods first, then getters, then the index fallback.</summary>
     public const string Index = """
-        local methods, getters, fallback, FAIL, error = ...
+        local methods, getters, fallback = ...
         return function(o, k)
           local m = methods[k]
           if m ~= nil then return m end
           local g = getters[k]
-          if g ~= nil then
-            local v, e = g(o)
-            if v == FAIL then error(e, 0) end
-            return v
-          end
-          if fallback ~= nil then
-            local v, e = fallback(o, k)
-            if v == FAIL then error(e, 0) end
-            return v
-          end
+          if g ~= nil then return (g(o)) end
+          if fallback ~= nil then return (fallback(o, k)) end
           return nil
         end
         """;
 
     /// <summary>The __newindex of class tables.</summary>
     public const string NewIndex = """
-        local setters, fallback, FAIL, error, name, tostring = ...
+        local setters, error, name, tostring = ...
         return function(o, k, v)
           local s = setters[k]
           if s ~= nil then
-            local r, e = s(o, v)
-            if r == FAIL then error(e, 0) end
-            return
-          end
-          if fallback ~= nil then
-            local r, e = fallback(o, k, v)
-            if r == FAIL then error(e, 0) end
+            s(o, v)
             return
           end
           error("cannot set " .. name .. "." .. tostring(k), 0)
@@ -48,10 +34,9 @@ internal static class LuaGlue
 
     /// <summary>A searcher for <c>require</c>: asks the host for the module's bytes and loads them under the module name.</summary>
     public const string Searcher = """
-        local find, FAIL, error, load = ...
+        local find, error, load = ...
         return function(name)
-          local bytes, e = find(name)
-          if bytes == FAIL then error(e, 0) end
+          local bytes = find(name)
           if bytes == nil then return "\n\tno module '" .. name .. "' from the host loader" end
           local chunk, message = load(bytes, name)
           if chunk == nil then error(message, 0) end

@@ -14,13 +14,11 @@ internal sealed class MethodGroup
         Name = name;
         IsStatic = isStatic;
         _overloads = overloads.OrderBy(o => o.Looseness).ToArray();
-        ResultCount = _overloads.Length == 0 ? 0 : _overloads.Max(o => o.ResultCount);
     }
 
     public string ClassName { get; }
     public string Name { get; }
     public bool IsStatic { get; }
-    public int ResultCount { get; }
 
     /// <summary>Runs the call whose arguments start at <paramref name="first"/>; returns the number of results pushed.</summary>
     public int Call(ObjectTranslator translator, IntPtr l, int first)

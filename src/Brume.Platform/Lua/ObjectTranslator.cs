@@ -113,9 +113,7 @@ internal sealed unsafe class ObjectTranslator
         lua_createtable(l, 0, 0);
         lua_createtable(l, 0, 0);
         PushCallable(l, resolve);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        if (lua_pcall(l, 5, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
+        if (lua_pcall(l, 3, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
         RawSetField(l, -2, "__index");
         _namespaceMetaRef = luaL_ref(l, RegistryIndex);
         NewNamespace(l, "");
@@ -614,16 +612,16 @@ internal sealed unsafe class ObjectTranslator
             PushCallable(l, _collect);
             RawSetField(l, meta, "__gc");
         }
-        PushWrapped(l, new FuncCallable(this, ToStringOf), 1);
+        PushCallable(l, new FuncCallable(this, ToStringOf));
         RawSetField(l, meta, "__tostring");
         if (tb.ListElement != null)
         {
-            PushWrapped(l, new FuncCallable(this, LengthOf), 1);
+            PushCallable(l, new FuncCallable(this, LengthOf));
             RawSetField(l, meta, "__len");
         }
         if (tb.IsValue)
         {
-            PushWrapped(l, new FuncCallable(this, ValuesEqual), 1);
+            PushCallable(l, new FuncCallable(this, ValuesEqual));
             RawSetField(l, meta, "__eq");
         }
         LuaMarshal.PushText(l, tb.LuaName);
@@ -649,7 +647,7 @@ internal sealed unsafe class ObjectTranslator
         var table = lua_gettop(l);
         foreach (var group in tb.StaticMethods.Values)
         {
-            PushWrapped(l, new GroupCallable(this, group, null), group.ResultCount);
+            PushCallable(l, new GroupCallable(this, group, null));
             RawSetField(l, table, group.Name);
         }
         if (tb.Enum != null)
@@ -672,9 +670,7 @@ internal sealed unsafe class ObjectTranslator
             RawSetField(l, -2, getter.Name);
         }
         PushCallable(l, new FuncCallable(this, l2 => ClassIndex(l2, tb)));
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        CallOrThrow(l, 5);
+        CallOrThrow(l, 3);
         RawSetField(l, meta, "__index");
 
         lua_rawgeti(l, RegistryIndex, _newIndexFactoryRef);
@@ -684,17 +680,15 @@ internal sealed unsafe class ObjectTranslator
             PushCallable(l, new MemberCallable(this, setter, tb.LuaName));
             RawSetField(l, -2, setter.Name);
         }
-        lua_pushnil(l);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
         lua_rawgeti(l, RegistryIndex, _errorRef);
         LuaMarshal.PushText(l, tb.LuaName);
         PushGlobal(l, "tostring");
-        CallOrThrow(l, 6);
+        CallOrThrow(l, 4);
         RawSetField(l, meta, "__newindex");
 
         if (tb.Constructors != null || tb.DefaultValue != null)
         {
-            PushWrapped(l, new ConstructorCallable(this, tb), 1);
+            PushCallable(l, new ConstructorCallable(this, tb));
             RawSetField(l, meta, "__call");
         }
         LuaMarshal.PushText(l, "class " + tb.LuaName);
@@ -873,9 +867,6 @@ internal sealed unsafe class ObjectTranslator
         lua_pushlightuserdata(l, (void*)GCHandle.ToIntPtr(handle));
         lua_pushcclosure(l, LuaCallbacks.DispatchPointer, 1);
     }
-
-    /// <summary>Pushes a host entry that may return up to the given number of results (failures raise themselves).</summary>
-    public void PushWrapped(IntPtr l, LuaCallable callable, int results) => PushCallable(l, callable);
 
     private static void CallOrThrow(IntPtr l, int args)
     {

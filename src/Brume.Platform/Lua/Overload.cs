@@ -17,8 +17,6 @@ internal sealed class Overload
         HasParams = _luaParams.Length > 0 && _luaParams[^1].IsParams;
         MaxArgs = HasParams ? int.MaxValue : _luaParams.Length;
         MinArgs = _luaParams.Count(p => !p.IsOptional && !p.IsParams);
-        var returns = method is MethodInfo mi && mi.ReturnType != typeof(void) ? 1 : 0;
-        ResultCount = returns + Params.Count(p => p.IsOut || p.IsRef);
         Looseness = _luaParams.Count(p => p.Kind == ArgKind.Any) * 2 + (HasParams ? 1 : 0);
         Invoker = Compile(owner, method, parameters);
     }
@@ -28,7 +26,6 @@ internal sealed class Overload
     public int MinArgs { get; }
     public int MaxArgs { get; }
     public bool HasParams { get; }
-    public int ResultCount { get; }
 
     /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
     public int Looseness { get; }
