@@ -38,7 +38,10 @@ internal static class DelegateFactory
             Expression.Assign(l, Expression.Property(env, nameof(LuaEnv.State))),
             Expression.Assign(b, Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.BeginCall), BindingFlags.Instance | BindingFlags.NonPublic)!)),
         };
-        var inner = new List<Expression>();
+        var inner = new List<Expression>
+        {
+            Expression.Call(typeof(LuaNative).GetMethod(nameof(lua_checkstack))!, l, Expression.Constant(parameters.Length + 2)),
+        };
         foreach (var p in parameters) inner.Add(LuaExpressions.Push(p.Type, p));
         inner.Add(Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.EndCall), BindingFlags.Instance | BindingFlags.NonPublic)!,
             b, Expression.Constant(parameters.Length), Expression.Constant(returnType == typeof(void) ? 0 : 1)));

@@ -96,6 +96,24 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
+    public void Host_calls_and_their_errors_work_inside_coroutines()
+    {
+        var result = Run("""
+            local co = coroutine.create(function(a)
+              local g = G('in', 2)
+              local ok, e = pcall(G.Fail, 'inner')
+              local n = coroutine.yield(G.Add(a, g.Count, 1) .. ',' .. e)
+              local s = G.Call(function(x, y) return x .. y end)
+              G.Fail('outer ' .. n)
+            end)
+            local _, first = coroutine.resume(co, 1)
+            local ok, second = coroutine.resume(co, 5)
+            return first, ok, second
+            """);
+        Assert.Equal("4.0,inner,false,outer 5", result);
+    }
+
+    [Fact]
     public void Same_live_object_reaches_Lua_as_the_same_value()
     {
         _env.Global["a"] = Fixtures.Gadget.Keep();
