@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Brume.Platform.Lua.LuaNative;
 
 namespace Brume.Platform.Lua;
@@ -51,11 +52,12 @@ public sealed class LuaFunction : LuaReference
     public Delegate Cast(Type delegateType) => DelegateFactory.Create(this, delegateType);
 
     /// <summary>Pushes the message handler and the function; returns the stack top to restore afterwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int BeginCall()
     {
         var l = _state;
         var r = Reference;
-        if (r <= 0 || Env.IsDisposed) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
+        if (r <= 0 || Env.IsDisposed) ThrowReleased();
         var b = lua_gettop(l);
         lua_rawgeti(l, RegistryIndex, _messageHandler);
         lua_rawgeti(l, RegistryIndex, r);
@@ -93,6 +95,10 @@ public sealed class LuaFunction : LuaReference
         lua_settop(l, b);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowReleased() => throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fail(IntPtr l, int b)
     {
         var error = Env.Translator.ErrorToException(l, -1);
