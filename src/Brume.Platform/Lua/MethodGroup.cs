@@ -7,6 +7,7 @@ namespace Brume.Platform.Lua;
 internal sealed class MethodGroup
 {
     private readonly Overload[] _overloads;
+    private readonly LuaInvoker? _single;
 
     public MethodGroup(string className, string name, bool isStatic, IEnumerable<Overload> overloads)
     {
@@ -14,6 +15,7 @@ internal sealed class MethodGroup
         Name = name;
         IsStatic = isStatic;
         _overloads = overloads.OrderBy(o => o.Looseness).ToArray();
+        if (_overloads.Length == 1) _single = _overloads[0].Fused;
     }
 
     public string ClassName { get; }
@@ -25,6 +27,12 @@ internal sealed class MethodGroup
     {
         var count = LuaNative.lua_gettop(l) - first + 1;
         if (count < 0) count = 0;
+        if (_single != null)
+        {
+            var n = _single(translator, l, first, count);
+            if (n >= 0) return n;
+            throw LuaBindingException.InvalidArguments(ClassName, Name);
+        }
         var overloads = _overloads;
         for (var i = 0; i < overloads.Length; i++)
         {
