@@ -12,12 +12,13 @@ namespace Brume.Platform.Lua;
 internal static class DelegateFactory
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Makers = new();
+    private static readonly Func<Type, Func<LuaFunction, Delegate>> CompileOnce = Compile;
 
     public static Delegate Create(LuaFunction function, Type delegateType)
     {
         if (delegateType == typeof(Action)) return new Action(function.InvokeVoid);
         if (delegateType == typeof(Action<bool>)) return new Action<bool>(function.InvokeVoid);
-        return Makers.GetOrAdd(delegateType, Compile)(function);
+        return Makers.GetOrAdd(delegateType, CompileOnce)(function);
     }
 
     private static Func<LuaFunction, Delegate> Compile(Type delegateType)

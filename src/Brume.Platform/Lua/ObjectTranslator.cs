@@ -252,9 +252,9 @@ internal sealed unsafe class ObjectTranslator
         return true;
     }
 
-    public bool IsSelf(IntPtr l, int index, Type type)
+    /// <summary>Whether the value is a live host object of the type; a released one fails as destroyed.</summary>
+    public bool IsSelfObject(IntPtr l, int index, Type type)
     {
-        if (ValueTypes.IsValue(type)) return IsValue(l, index, ValueTypes.IdOf(type));
         if (!IsHostObject(l, index, out var target)) return false;
         if (target == null) throw Destroyed(type);
         return type.IsInstanceOfType(target);
