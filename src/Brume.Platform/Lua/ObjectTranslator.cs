@@ -555,7 +555,13 @@ internal sealed unsafe class ObjectTranslator
 
     // ---- classes --------------------------------------------------------------------------------------------
 
-    public static string LuaName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+    /// <summary>A type's name under the root table: its full name with nested types joined by dots and generic arguments written as List`1[System.Int32].</summary>
+    public static string LuaName(Type type)
+    {
+        if (!type.IsGenericType || type.IsGenericTypeDefinition) return (type.FullName ?? type.Name).Replace('+', '.');
+        var definition = LuaName(type.GetGenericTypeDefinition());
+        return definition + "[" + string.Join(",", type.GetGenericArguments().Select(LuaName)) + "]";
+    }
 
     public void Register(Type type)
     {
