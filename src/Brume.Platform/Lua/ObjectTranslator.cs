@@ -135,7 +135,8 @@ internal sealed unsafe class ObjectTranslator
             lua_pushnil(l);
             return;
         }
-        if (_slots.TryGetValue(value, out var slot))
+        var known = _slots.TryGetValue(value, out var slot);
+        if (known)
         {
             lua_rawgeti(l, RegistryIndex, _cacheRef);
             if (lua_rawgeti(l, -1, slot) == TUserData)
@@ -146,12 +147,9 @@ internal sealed unsafe class ObjectTranslator
             }
             Pop(l, 2);
         }
-        else
-        {
-            slot = Allocate(value);
-        }
         var type = value.GetType();
         if (!_metaByType.TryGetValue(type, out var meta)) meta = EnsureClass(type).MetaRef;
+        if (!known) slot = Allocate(value);
         var header = (UserDataHeader*)lua_newuserdatauv(l, UserDataHeader.Size, 0);
         header->Magic = UserDataHeader.ObjectMagic;
         header->Id = slot;
@@ -607,6 +605,12 @@ internal sealed unsafe class ObjectTranslator
         {
             PushCallable(l, new GroupCallable(this, group, selfType));
             binding.MethodRefs[group.Name] = luaL_ref(l, RegistryIndex);
+        }
+        if (typeof(Delegate).IsAssignableFrom(selfType) && binding.MethodRefs.TryGetValue("Invoke", out var invoke))
+        {
+            // A host delegate is called like a function: __call passes it as self, as Invoke expects.
+            lua_rawgeti(l, RegistryIndex, invoke);
+            RawSetField(l, meta, "__call");
         }
         PushCallable(l, new InstanceIndexCallable(this, binding));
         RawSetField(l, meta, "__index");
