@@ -44,38 +44,3 @@ internal static class ValueTypes
     private static bool ContainsReferences(Type type) =>
         (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(type).Invoke(null, null)!;
 }
-
-/// <summary>Boxing access to one value type, for the paths that see values as objects.</summary>
-internal abstract unsafe class ValueTypeInfo(Type type, int id)
-{
-    public Type Type { get; } = type;
-    public int Id { get; } = id;
-    public int Size { get; protected init; }
-
-    public abstract object ReadBoxed(void* payload);
-
-    public abstract void WriteBoxed(void* payload, object value);
-}
-
-internal sealed unsafe class ValueTypeInfo<T> : ValueTypeInfo where T : unmanaged
-{
-    public ValueTypeInfo(int id)
-        : base(typeof(T), id)
-    {
-        Size = sizeof(T);
-        ValueTypeId<T>.Id = id;
-    }
-
-    public override object ReadBoxed(void* payload) => Unsafe.Read<T>(payload);
-
-    public override void WriteBoxed(void* payload, object value) => Unsafe.Write(payload, (T)value);
-}
-
-/// <summary>The id of a value type, read without a dictionary on the hot path.</summary>
-internal static class ValueTypeId<T> where T : unmanaged
-{
-    public static int Id;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Get() => Id != 0 ? Id : ValueTypes.IdOf(typeof(T));
-}
