@@ -67,14 +67,14 @@ internal sealed class Overload
         Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
         for (var i = 0; i < _luaParams.Length; i++)
         {
-            var spec = _luaParams[i];
+            var parameter = _luaParams[i];
             var index = Expression.Add(LuaExpressions.First, Expression.Constant(i));
-            Expression check = spec.Kind switch
+            Expression check = parameter.Kind switch
             {
                 ArgKind.Number => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TNumber)),
                 ArgKind.Boolean => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TBoolean)),
                 ArgKind.Any => Expression.Constant(true),
-                _ => Expression.Call(Expression.Constant(spec), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
+                _ => Expression.Call(Expression.Constant(parameter), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
             };
             fits = Expression.AndAlso(fits, check);
         }
@@ -92,9 +92,9 @@ internal sealed class Overload
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            var spec = new ParamSpec(p);
-            var type = spec.Type;
-            if (spec.IsOut)
+            var parameter = new ParamSpec(p);
+            var type = parameter.Type;
+            if (parameter.IsOut)
             {
                 var v = Expression.Variable(type, p.Name);
                 variables.Add(v);
@@ -105,21 +105,21 @@ internal sealed class Overload
             var index = Expression.Add(E, Expression.Constant(luaIndex));
             var present = Expression.GreaterThan(LuaExpressions.Count, Expression.Constant(luaIndex));
             Expression value;
-            if (spec.IsParams)
+            if (parameter.IsParams)
             {
                 value = LuaExpressions.ReadParams(type.GetElementType()!, index, Expression.Subtract(LuaExpressions.Count, Expression.Constant(luaIndex)));
             }
             else
             {
                 value = LuaExpressions.Read(type, index, matched: true);
-                if (spec.IsOptional)
+                if (parameter.IsOptional)
                 {
                     var fallback = p.HasDefaultValue && p.DefaultValue != null ? Expression.Convert(Expression.Constant(p.DefaultValue), type) : (Expression)Expression.Default(type);
                     value = Expression.Condition(present, value, fallback);
                 }
             }
             luaIndex++;
-            if (spec.IsRef)
+            if (parameter.IsRef)
             {
                 var v = Expression.Variable(type, p.Name);
                 variables.Add(v);
