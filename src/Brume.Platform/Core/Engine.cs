@@ -69,6 +69,12 @@ public sealed class Engine
     /// <summary>Step 9: drawing, by the host.</summary>
     public event Action? RenderStep;
 
+    /// <summary>The drawing surface's size in pixels, as the host reported it for this frame.</summary>
+    public (int Width, int Height) ScreenSize { get; internal set; } = (1280, 720);
+
+    /// <summary>The host's GPU side, when it has one (screen captures read back through it).</summary>
+    public Rendering.IRenderBackend? Renderer { get; internal set; }
+
     public bool HasFocus => _hasFocus;
 
     public bool IsPaused => _paused;

@@ -24,6 +24,7 @@ public abstract class Host : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
+        Rendering.RenderAssets.RegisterLoaders();
         Engine.RenderStep += Render;
     }
 
@@ -36,7 +37,18 @@ public abstract class Host : IDisposable
     public void LoadScene(string path) => Engine.Scenes.LoadScene(path);
 
     /// <summary>Runs one frame of the given length on the host's clock.</summary>
-    public void RunFrame(float unscaledDelta) => Engine.RunFrame(unscaledDelta, ReadClock(unscaledDelta));
+    public void RunFrame(float unscaledDelta)
+    {
+        Engine.ScreenSize = ScreenSize;
+        Engine.RunFrame(unscaledDelta, ReadClock(unscaledDelta));
+    }
+
+    /// <summary>The GPU side the host draws with; null on a host without a window.</summary>
+    public Rendering.IRenderBackend? RenderBackend
+    {
+        get => Engine.Renderer;
+        protected set => Engine.Renderer = value;
+    }
 
     public virtual void Dispose()
     {
