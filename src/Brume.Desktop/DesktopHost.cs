@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
+using Brume.Platform.Rendering;
+using Brume.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -13,6 +16,7 @@ namespace Brume.Desktop;
 public sealed class DesktopHost : Host
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly RaylibUIRenderer _renderer;
     private bool _windowOpen;
     private bool _lastFrame;
 
@@ -26,7 +30,15 @@ public sealed class DesktopHost : Host
         _windowOpen = true;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        _renderer = new RaylibUIRenderer();
+        RenderBackend = _renderer;
     }
+
+    /// <summary>The window's UI renderer.</summary>
+    public RaylibUIRenderer Renderer => _renderer;
+
+    /// <summary>Whether the corner shows the frame number and time (off for tests that compare pixels).</summary>
+    public bool ShowFrameInfo { get; set; } = true;
 
     public override (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -58,6 +70,7 @@ public sealed class DesktopHost : Host
         base.Dispose();
         if (_windowOpen)
         {
+            _renderer.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
         }
@@ -69,8 +82,16 @@ public sealed class DesktopHost : Host
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
-        DrawFrameInfo();
-        if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
+        var (w, h) = ScreenSize;
+        _renderer.Draw(UISystem.Of(Engine).DrawLists, w, h);
+        if (ShowFrameInfo) DrawFrameInfo();
+        // Flush so that captures taken by end-of-frame routines see the whole frame.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    protected override void EndFrame()
+    {
+        if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) ScreenCapture.CaptureToFile(ScreenshotPath);
         Raylib.EndDrawing();
     }
 
@@ -79,21 +100,5 @@ public sealed class DesktopHost : Host
         var time = Engine.Time;
         var text = "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms";
         Raylib.DrawText(text, 12, 12, 20, new RlColor(230, 230, 230, 255));
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        // Draw calls are batched; flush them so the read-back sees this frame.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Raylib.ExportImage(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

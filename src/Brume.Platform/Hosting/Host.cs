@@ -41,6 +41,7 @@ public abstract class Host : IDisposable
     {
         Engine.ScreenSize = ScreenSize;
         Engine.RunFrame(unscaledDelta, ReadClock(unscaledDelta));
+        EndFrame();
     }
 
     /// <summary>The GPU side the host draws with; null on a host without a window.</summary>
@@ -63,6 +64,11 @@ public abstract class Host : IDisposable
 
     /// <summary>The host clock's reading for a frame that lasted the given time.</summary>
     protected abstract double ReadClock(float unscaledDelta);
+
+    /// <summary>Called after the frame, end-of-frame routines included (a window presents what was drawn here).</summary>
+    protected virtual void EndFrame()
+    {
+    }
 
     /// <summary>Draws the frame (step 9).</summary>
     protected virtual void Render()

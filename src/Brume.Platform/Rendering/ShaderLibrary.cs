@@ -22,7 +22,7 @@ public static class ShaderLibrary
         in vec2 in_uv1;
         in vec2 in_uv2;
         in vec2 in_uv3;
-        uniform mat4 u_projection;
+        uniform vec2 u_screenSize;
         out vec4 v_color;
         out vec2 v_uv0;
         out vec2 v_uv1;
@@ -41,7 +41,7 @@ public static class ShaderLibrary
             v_normal = in_normal;
             v_tangent = in_tangent;
             v_position = in_position.xy;
-            gl_Position = u_projection * vec4(in_position, 1.0);
+            gl_Position = vec4(in_position.xy / u_screenSize * 2.0 - 1.0, 0.0, 1.0);
         }
         """;
 

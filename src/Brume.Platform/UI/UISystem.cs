@@ -30,7 +30,6 @@ public sealed class UISystem
     {
         _engine = engine;
         engine.UIStep += RunStep;
-        engine.RenderStep += Draw;
     }
 
     public static UISystem Of(Engine engine) => Systems.GetValue(engine, static e => new UISystem(e));
@@ -92,14 +91,6 @@ public sealed class UISystem
     {
         _canvases.Remove(c);
         _orderDirty = true;
-    }
-
-    private void Draw()
-    {
-        var renderer = _engine.Renderer;
-        if (renderer == null) return;
-        var (w, h) = _engine.ScreenSize;
-        renderer.Draw(_drawLists, w, h);
     }
 
     private void RebuildMeshes()
