@@ -19,6 +19,7 @@ public sealed class DesktopHost : Host
     private readonly RaylibUIRenderer _renderer;
     private bool _windowOpen;
     private bool _lastFrame;
+    private bool _drawing;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : base(options)
@@ -31,7 +32,6 @@ public sealed class DesktopHost : Host
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         _renderer = new RaylibUIRenderer();
-        RenderBackend = _renderer;
     }
 
     /// <summary>The window's UI renderer.</summary>
@@ -59,7 +59,14 @@ public sealed class DesktopHost : Host
                 Engine.SetFocus(focused);
             }
             _lastFrame = maxFrames != null && frames == maxFrames - 1;
-            RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
+            try
+            {
+                RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
+            }
+            finally
+            {
+                PresentFrame();
+            }
             frames++;
         }
         return Engine.App.ExitCode;
@@ -76,22 +83,56 @@ public sealed class DesktopHost : Host
         }
     }
 
+    /// <summary>Reads the frame being drawn: the window is shown only after the end-of-frame routines ran.</summary>
+    public override unsafe void ReadScreen(int x, int y, RgbImage into)
+    {
+        // Draw calls are batched; flush them so the read-back sees this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var rgba = (byte*)image.Data;
+            for (var row = 0; row < into.Height; row++)
+            {
+                var sourceRow = image.Height - 1 - (y + row);
+                for (var col = 0; col < into.Width; col++)
+                {
+                    var sx = x + col;
+                    if (sourceRow < 0 || sourceRow >= image.Height || sx >= image.Width)
+                    {
+                        into.SetPixel(col, row, 0, 0, 0);
+                        continue;
+                    }
+                    var p = rgba + ((long)sourceRow * image.Width + sx) * 4;
+                    into.SetPixel(col, row, p[0], p[1], p[2]);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     protected override double ReadClock(float unscaledDelta) => _clock.Elapsed.TotalSeconds;
 
     protected override void Render()
     {
+        PresentFrame();
         Raylib.BeginDrawing();
+        _drawing = true;
         Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
         var (w, h) = ScreenSize;
         _renderer.Draw(UISystem.Of(Engine).DrawLists, w, h);
         if (ShowFrameInfo) DrawFrameInfo();
-        // Flush so that captures taken by end-of-frame routines see the whole frame.
-        Rlgl.DrawRenderBatchActive();
+        if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
     }
 
-    protected override void EndFrame()
+    /// <summary>Shows the drawn frame; called once the whole frame, end-of-frame routines included, has run.</summary>
+    private void PresentFrame()
     {
-        if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) ScreenCapture.CaptureToFile(ScreenshotPath);
+        if (!_drawing) return;
+        _drawing = false;
         Raylib.EndDrawing();
     }
 
@@ -100,5 +141,21 @@ public sealed class DesktopHost : Host
         var time = Engine.Time;
         var text = "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms";
         Raylib.DrawText(text, 12, 12, 20, new RlColor(230, 230, 230, 255));
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Draw calls are batched; flush them so the read-back sees this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

@@ -9,15 +9,7 @@ internal sealed record LaunchOptions(ContentSettings Content, EngineOptions Engi
     public static LaunchOptions From(CommandLine line)
     {
         var folder = ContentLocator.Find(line.Get("content"));
-        ContentSettings content;
-        try
-        {
-            content = ContentSettings.Load(folder);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new UsageException(e.Message);
-        }
+        var content = PackCommand.LoadSettings(folder);
         var platform = RunPlatform.Android;
         var platformName = line.Get("platform");
         if (platformName != null && !RunPlatformNames.TryParse(platformName, out platform))

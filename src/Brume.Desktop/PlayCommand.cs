@@ -1,3 +1,4 @@
+using Brume.Desktop.Packing;
 using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
@@ -13,9 +14,12 @@ internal static class PlayCommand
         var line = CommandLine.Parse(args, new HashSet<string>());
         line.Allow("content", "platform", "data", "frames", "screenshot");
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
+        var frames = line.GetInt("frames");
         var launch = LaunchOptions.From(line);
         var scene = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
         if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
+        var packageData = launch.Engine.Folders.PackageData;
+        if (ContentPacker.IsStale(launch.Content.Folder, packageData) && PackCommand.PackAndReport(launch.Content.Folder, packageData, compiled: false) != 0) return 1;
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = line.Get("screenshot");
         try
@@ -27,6 +31,7 @@ internal static class PlayCommand
             EngineLog.Error(e.Message);
             return 1;
         }
-        return host.Run(line.GetInt("frames"));
+        using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
+        return host.Run(frames);
     }
 }

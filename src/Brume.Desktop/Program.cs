@@ -9,6 +9,13 @@ public static class Program
         usage:
           brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png]
               open the game window on the content's first scene (default content: content/sample)
+          brume pack [--content DIR] [--out DIR] [--compiled]
+              check every Lua source, then write one bundle per script and copy the other assets into
+              the package data folder (default: the content's build/package)
+          brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
+              run the content headless with FILE as a script on a new object, until the script calls
+              CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
+              exits with the script's code, or 1 on a Lua error
           brume --help
               show this text
 
@@ -19,6 +26,8 @@ public static class Program
           --data DIR        the writable data folder (default: the user's data folder for the game)
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
+          --out DIR         where pack writes (default: the package data folder)
+          --compiled        pack precompiled Lua chunks instead of sources
         """;
 
     public static int Main(string[] args)
@@ -33,6 +42,8 @@ public static class Program
             return args[0] switch
             {
                 "play" => PlayCommand.Run(args),
+                "pack" => PackCommand.Run(args),
+                "script" => ScriptCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
         }

@@ -8,14 +8,15 @@ namespace Brume.Desktop.Tests;
 /// <summary>Captures the screen at the end of the frame it starts in, as a share button would.</summary>
 public sealed class CaptureRoutine : Component
 {
-    public Action<Texture>? Done;
+    public Action<RgbImage>? Done;
 
     protected override void OnStart() => StartRoutine(Capture());
 
     private IEnumerator Capture()
     {
         yield return new WaitForEndOfFrame();
-        Done?.Invoke(ScreenCapture.CaptureAsTexture());
+        var (w, h) = Engine.Current.Capture.ScreenSize;
+        Done?.Invoke(Engine.Current.Capture.Read(0, 0, w, h));
         SceneObject.Destroy(this);
     }
 }

@@ -38,16 +38,16 @@ public sealed class WindowFixture : IDisposable
     public Canvas Canvas { get; }
 
     /// <summary>Runs a frame and reads back what it drew (before the window presents it).</summary>
-    public Texture DrawAndCapture()
+    public RgbImage DrawAndCapture()
     {
-        Texture? captured = null;
+        RgbImage? captured = null;
         var runner = CanvasObject.AddComponent<CaptureRoutine>();
         runner.Done = t => captured = t;
         Host.RunFrame(1f / 60f);
         return captured ?? throw new InvalidOperationException("the frame was not captured");
     }
 
-    public static bool Near(Color32 a, Color32 b, int tolerance = 3) =>
+    public static bool Near(Color32 a, (byte R, byte G, byte B) b, int tolerance = 3) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     public void Dispose()

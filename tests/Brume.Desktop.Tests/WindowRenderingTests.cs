@@ -141,7 +141,7 @@ public sealed class WindowRenderingTests : IDisposable
         return text;
     }
 
-    private static bool[] Mask(Texture shot, int x0, int y0)
+    private static bool[] Mask(RgbImage shot, int x0, int y0)
     {
         var mask = new bool[100 * 100];
         for (var y = 0; y < 100; y++)

@@ -82,27 +82,6 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         Forget(lists);
     }
 
-    public BrumeTexture CaptureScreen()
-    {
-        Rlgl.DrawRenderBatchActive();
-        var w = Raylib.GetRenderWidth();
-        var h = Raylib.GetRenderHeight();
-        var pixels = Rlgl.ReadScreenPixels(w, h);
-        try
-        {
-            var texture = new BrumeTexture(w, h, "screen");
-            var row = w * 4;
-            // The read-back comes top row first; textures keep the bottom row first.
-            for (var y = 0; y < h; y++) new ReadOnlySpan<byte>(pixels + (h - 1 - y) * row, row).CopyTo(texture.Pixels.AsSpan(y * row, row));
-            texture.MarkChanged();
-            return texture;
-        }
-        finally
-        {
-            Raylib.MemFree(pixels);
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed) return;

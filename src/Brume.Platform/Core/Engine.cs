@@ -1,4 +1,7 @@
 using Brume.Platform.App;
+using Brume.Platform.Logging;
+using Brume.Platform.Java;
+using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 using Brume.Platform.Storage;
 
@@ -18,8 +21,10 @@ public sealed class Engine
     {
         MainThreadId = Environment.CurrentManagedThreadId;
         Time = new FrameTime();
-        MainThread = new MainThreadQueue(MainThreadId);
+        MainThread = new MainThreadQueue(MainThreadId, ReportFailure);
         SynchronizationContext = new EngineSynchronizationContext(MainThread);
+        Java = new JavaVM(this);
+        Capture = new ScreenCapture();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner();
         Folders = options.Folders;
@@ -42,6 +47,12 @@ public sealed class Engine
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The Java side: classes a native SDK defined, attached threads, messages to scene objects.</summary>
+    public JavaVM Java { get; }
+
+    /// <summary>Reads the drawn screen at the end of a frame.</summary>
+    public ScreenCapture Capture { get; }
 
     public Folders Folders { get; }
 
@@ -72,8 +83,9 @@ public sealed class Engine
     /// <summary>The drawing surface's size in pixels, as the host reported it for this frame.</summary>
     public (int Width, int Height) ScreenSize { get; internal set; } = (1280, 720);
 
-    /// <summary>The host's GPU side, when it has one (screen captures read back through it).</summary>
-    public Rendering.IRenderBackend? Renderer { get; internal set; }
+
+    /// <summary>Raised after an exception escaped a component callback, a routine or main-thread work and was logged.</summary>
+    public event Action<Exception>? CallbackFailed;
 
     public bool HasFocus => _hasFocus;
 
@@ -103,6 +115,13 @@ public sealed class Engine
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>Logs an exception that escaped engine-called code, then tells <see cref="CallbackFailed"/>.</summary>
+    public void ReportFailure(Exception e)
+    {
+        EngineLog.Exception(e);
+        CallbackFailed?.Invoke(e);
     }
 
     public void SetFocus(bool hasFocus)

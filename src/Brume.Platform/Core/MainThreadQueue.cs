@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Brume.Platform.Logging;
 
 namespace Brume.Platform.Core;
 
@@ -11,9 +10,14 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<WorkItem> _items = new();
     private readonly int _mainThreadId;
+    private readonly Action<Exception> _reportFailure;
     private volatile bool _closed;
 
-    internal MainThreadQueue(int mainThreadId) => _mainThreadId = mainThreadId;
+    internal MainThreadQueue(int mainThreadId, Action<Exception> reportFailure)
+    {
+        _mainThreadId = mainThreadId;
+        _reportFailure = reportFailure;
+    }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -63,7 +67,7 @@ public sealed class MainThreadQueue
         }
     }
 
-    private static void Run(WorkItem item)
+    private void Run(WorkItem item)
     {
         try
         {
@@ -72,7 +76,7 @@ public sealed class MainThreadQueue
         catch (Exception e)
         {
             item.Failure = e;
-            if (item.Done == null) EngineLog.Exception(e);
+            if (item.Done == null) _reportFailure(e);
         }
         finally
         {

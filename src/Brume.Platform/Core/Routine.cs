@@ -1,5 +1,4 @@
 using System.Collections;
-using Brume.Platform.Logging;
 using Brume.Platform.Scene;
 
 namespace Brume.Platform.Core;
@@ -53,7 +52,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                EngineLog.Exception(e);
+                Owner.SceneObject.Engine.ReportFailure(e);
                 IsDone = true;
                 return;
             }

@@ -1,5 +1,6 @@
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
+using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 
 namespace Brume.Platform.Hosting;
@@ -9,7 +10,7 @@ namespace Brume.Platform.Hosting;
 /// context, opens the log file in the writable data folder, and steps frames. Subclasses differ only in their
 /// clock, input and drawing.
 /// </summary>
-public abstract class Host : IDisposable
+public abstract class Host : IDisposable, IScreenSource
 {
     public const string LogFileName = "brume.log";
 
@@ -24,8 +25,9 @@ public abstract class Host : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
-        Rendering.RenderAssets.RegisterLoaders();
+        RenderAssets.RegisterLoaders();
         Engine.RenderStep += Render;
+        Engine.Capture.Source = this;
     }
 
     public Engine Engine { get; }
@@ -41,14 +43,6 @@ public abstract class Host : IDisposable
     {
         Engine.ScreenSize = ScreenSize;
         Engine.RunFrame(unscaledDelta, ReadClock(unscaledDelta));
-        EndFrame();
-    }
-
-    /// <summary>The GPU side the host draws with; null on a host without a window.</summary>
-    public Rendering.IRenderBackend? RenderBackend
-    {
-        get => Engine.Renderer;
-        protected set => Engine.Renderer = value;
     }
 
     public virtual void Dispose()
@@ -65,9 +59,10 @@ public abstract class Host : IDisposable
     /// <summary>The host clock's reading for a frame that lasted the given time.</summary>
     protected abstract double ReadClock(float unscaledDelta);
 
-    /// <summary>Called after the frame, end-of-frame routines included (a window presents what was drawn here).</summary>
-    protected virtual void EndFrame()
+    /// <summary>Copies a rectangle of what was drawn this frame; a host that draws nothing answers black.</summary>
+    public virtual void ReadScreen(int x, int y, RgbImage into)
     {
+        Array.Clear(into.Pixels);
     }
 
     /// <summary>Draws the frame (step 9).</summary>

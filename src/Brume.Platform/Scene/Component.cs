@@ -1,6 +1,5 @@
 using System.Collections;
 using Brume.Platform.Core;
-using Brume.Platform.Logging;
 
 namespace Brume.Platform.Scene;
 
@@ -160,7 +159,7 @@ public abstract class Component
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e);
+            Engine.ReportFailure(e);
         }
     }
 

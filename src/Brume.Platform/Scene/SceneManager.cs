@@ -125,11 +125,11 @@ public sealed class SceneManager
         _startPass.Clear();
     }
 
-    internal void RunUpdates() => RunPass(_updates, 0);
+    internal void RunUpdates() => RunPass<UpdateCall>(_updates);
 
-    internal void RunFixedUpdates() => RunPass(_fixedUpdates, 1);
+    internal void RunFixedUpdates() => RunPass<FixedUpdateCall>(_fixedUpdates);
 
-    internal void RunLateUpdates() => RunPass(_lateUpdates, 2);
+    internal void RunLateUpdates() => RunPass<LateUpdateCall>(_lateUpdates);
 
     /// <summary>Tells every enabled component that the application gained or lost focus.</summary>
     internal void BroadcastFocus(bool hasFocus)
@@ -205,34 +205,31 @@ public sealed class SceneManager
         c.SceneObject.RemoveComponent(c);
     }
 
-    private static void RunPass(ComponentList list, int which)
+    /// <summary>
+    /// Calls one callback on every started member of the list. The try block sits outside the loop and the loop
+    /// resumes after a failing component, so the common path pays nothing for the error handling.
+    /// </summary>
+    private void RunPass<TCall>(ComponentList list) where TCall : struct, ICallback
     {
         list.BeginPass();
         try
         {
             var count = list.SlotCount;
-            for (var i = 0; i < count; i++)
+            var i = 0;
+            while (i < count)
             {
-                var c = list[i];
-                if (c == null || !c.IsStarted) continue;
                 try
                 {
-                    switch (which)
+                    for (; i < count; i++)
                     {
-                        case 0:
-                            c.OnUpdate();
-                            break;
-                        case 1:
-                            c.OnFixedUpdate();
-                            break;
-                        default:
-                            c.OnLateUpdate();
-                            break;
+                        var c = list[i];
+                        if (c != null && c.IsStarted) default(TCall).Call(c);
                     }
                 }
                 catch (Exception e)
                 {
-                    EngineLog.Exception(e);
+                    _engine.ReportFailure(e);
+                    i++;
                 }
             }
         }
@@ -240,6 +237,26 @@ public sealed class SceneManager
         {
             list.EndPass();
         }
+    }
+
+    private interface ICallback
+    {
+        void Call(Component c);
+    }
+
+    private struct UpdateCall : ICallback
+    {
+        public readonly void Call(Component c) => c.OnUpdate();
+    }
+
+    private struct FixedUpdateCall : ICallback
+    {
+        public readonly void Call(Component c) => c.OnFixedUpdate();
+    }
+
+    private struct LateUpdateCall : ICallback
+    {
+        public readonly void Call(Component c) => c.OnLateUpdate();
     }
 
     private static SceneObject? FindIn(SceneObject obj, string name)

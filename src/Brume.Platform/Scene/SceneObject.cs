@@ -187,6 +187,31 @@ public sealed class SceneObject
         obj.Engine.Scenes.DestroyNow(obj);
     }
 
+    /// <summary>
+    /// Calls, on each component, the instance method (public or not) of the given name that takes one text; answers
+    /// whether any component had one. A method that throws is logged and the others still run.
+    /// </summary>
+    public bool SendMessage(string methodName, string text)
+    {
+        var received = false;
+        foreach (var component in _components.ToArray())
+        {
+            if (component.IsDestroyed) continue;
+            var method = MessageReceivers.Find(component.GetType(), methodName);
+            if (method == null) continue;
+            received = true;
+            try
+            {
+                method.Invoke(component, [text]);
+            }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                EngineLog.Exception(e.InnerException ?? e);
+            }
+        }
+        return received;
+    }
+
     public static void KeepAcrossScenes(SceneObject obj) => obj.Transform.Root.SceneObject.SurvivesSceneChange = true;
 
     /// <summary>Clones the object, its children and their components' fields under a parent (or as a root).</summary>

@@ -1,0 +1,86 @@
+using Brume.Platform.App;
+using Brume.Platform.Content;
+using Brume.Platform.Core;
+using Brume.Platform.Logging;
+using Vellix.HotUpdate;
+
+/// <summary>The script loader: finds a dotted script path in the search folders' bundles or the development folders.</summary>
+public partial class LuaBehaviour
+{
+#pragma warning disable CA2211 // shared by every host; the scripts reach them through the binding
+    public static List<string> luaSearchPaths = new();
+    public static Dictionary<string, byte[]> luaScriptDict = new(StringComparer.Ordinal);
+#pragma warning restore CA2211
+
+    public static void addSearchPaths(string path) => luaSearchPaths.Add(path);
+
+    public static void clearSearchPaths()
+    {
+        luaSearchPaths.Clear();
+        clearCache();
+        luaSearchPaths.Add(Engine.Current.Folders.PackageData + "/Vellix");
+    }
+
+    public static void clearCache() => luaScriptDict.Clear();
+
+    /// <summary>The bytes of a script (source or precompiled chunk), or null when no folder has it.</summary>
+    public static byte[]? loadLuaScriptText(string scriptPath, bool cache)
+    {
+        var path = scriptPath.Replace('.', '/');
+        if (luaScriptDict.TryGetValue(path, out var cached)) return cached;
+        var engine = Engine.Current;
+        var bytes = VersionUtil.IsDebugLua() || !IsDevelopmentEditor(engine.App.Platform)
+            ? SearchBundles(path, engine.Folders.PackageData)
+            : ReadDevelopmentFile(path, engine.Folders.AppData);
+        if (cache && bytes != null) luaScriptDict[path] = bytes;
+        return bytes;
+    }
+
+    private static bool IsDevelopmentEditor(RunPlatform platform) => platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor;
+
+    private static byte[]? SearchBundles(string path, string packageData)
+    {
+        var packageLower = packageData.ToLowerInvariant();
+        var lowerPath = path.ToLowerInvariant();
+        for (var i = luaSearchPaths.Count - 1; i >= 0; i--)
+        {
+            var file = luaSearchPaths[i] + "/lua/" + lowerPath + ".lua.bytes.ab";
+            try
+            {
+                if (!file.ToLowerInvariant().Contains(packageLower, StringComparison.Ordinal) && !File.Exists(file)) continue;
+                var bundle = ContentBundle.LoadFromFile(file);
+                if (bundle == null) continue;
+                try
+                {
+                    var bytes = bundle.LoadAsset("Assets/Lua/" + path + ".lua.bytes");
+                    if (bytes != null) return bytes;
+                }
+                finally
+                {
+                    bundle.Unload(true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // A folder whose bundle cannot be read counts as not having the script.
+            }
+        }
+        EngineLog.Error("Lua assetBundle is missing : " + path + ".lua");
+        return null;
+    }
+
+    private static byte[]? ReadDevelopmentFile(string path, string appData)
+    {
+        var first = appData + "/Developer/Lua/" + path + ".lua";
+        var file = File.Exists(first) ? first : appData + "/Lua/" + path + ".lua.bytes";
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error("lua file is missing : file://" + file + " " + e.Message);
+            return null;
+        }
+    }
+}

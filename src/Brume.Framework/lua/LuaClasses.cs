@@ -1,0 +1,25 @@
+using Brume.Platform.Lua;
+
+/// <summary>The framework classes whose bindings are built ahead of time when the Lua environment is made.</summary>
+internal static class LuaClasses
+{
+    private static readonly Type[] Framework =
+    [
+        typeof(LuaBehaviour),
+        typeof(SchedulerUtil),
+        typeof(Vellix.HotUpdate.VersionUtil),
+        typeof(ZRLogManager),
+        typeof(GameStatistics),
+        typeof(Util),
+        typeof(ZipHelper),
+        typeof(BattleUtils),
+        typeof(Vellix.Rc4Encrypt),
+        typeof(Vellix.RsaEncrypt),
+        typeof(AESEncryption),
+    ];
+
+    public static void RegisterFramework(LuaEnv env)
+    {
+        foreach (var type in Framework) env.RegisterClass(type);
+    }
+}

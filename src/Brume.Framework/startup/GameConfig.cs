@@ -1,0 +1,7 @@
+/// <summary>Two fixed identity values that the scripts read.</summary>
+public static class GameConfig
+{
+    public static string Version = "1.0.0";
+
+    public static string GameName = "Brume";
+}

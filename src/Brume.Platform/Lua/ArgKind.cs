@@ -1,0 +1,17 @@
+namespace Brume.Platform.Lua;
+
+/// <summary>How a host parameter type is matched against a Lua value when an overload is chosen.</summary>
+internal enum ArgKind
+{
+    Number,
+    Boolean,
+    Text,
+    Bytes,
+    Enum,
+    Function,
+    Table,
+    Value,
+    Object,
+    Nullable,
+    Any,
+}

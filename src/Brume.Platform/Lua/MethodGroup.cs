@@ -1,0 +1,38 @@
+namespace Brume.Platform.Lua;
+
+/// <summary>
+/// All forms of one operation of a class under one name. A call tries them in order (stricter forms
+/// first) and runs the first whose parameters fit the Lua arguments by count and Lua type.
+/// </summary>
+internal sealed class MethodGroup
+{
+    private readonly Overload[] _overloads;
+
+    public MethodGroup(string className, string name, bool isStatic, IEnumerable<Overload> overloads)
+    {
+        ClassName = className;
+        Name = name;
+        IsStatic = isStatic;
+        _overloads = overloads.OrderBy(o => o.Looseness).ToArray();
+        ResultCount = _overloads.Length == 0 ? 0 : _overloads.Max(o => o.ResultCount);
+    }
+
+    public string ClassName { get; }
+    public string Name { get; }
+    public bool IsStatic { get; }
+    public int ResultCount { get; }
+
+    /// <summary>Runs the call whose arguments start at <paramref name="first"/>; returns the number of results pushed.</summary>
+    public int Call(ObjectTranslator translator, IntPtr l, int first)
+    {
+        var count = LuaNative.lua_gettop(l) - first + 1;
+        if (count < 0) count = 0;
+        var overloads = _overloads;
+        for (var i = 0; i < overloads.Length; i++)
+        {
+            var o = overloads[i];
+            if (o.Matches(translator, l, first, count)) return o.Invoker(translator, l, first, count);
+        }
+        throw LuaBindingException.InvalidArguments(ClassName, Name);
+    }
+}

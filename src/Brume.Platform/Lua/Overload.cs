@@ -1,0 +1,149 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Brume.Platform.Lua;
+
+/// <summary>One form of a bound method or constructor: its parameters, how many Lua values it takes, and its compiled invoker.</summary>
+internal sealed class Overload
+{
+    private readonly ParamSpec[] _luaParams;
+
+    public Overload(Type owner, MethodBase method)
+    {
+        Method = method;
+        var parameters = method.GetParameters();
+        Params = parameters.Select(p => new ParamSpec(p)).ToArray();
+        _luaParams = Params.Where(p => !p.IsOut).ToArray();
+        HasParams = _luaParams.Length > 0 && _luaParams[^1].IsParams;
+        MaxArgs = HasParams ? int.MaxValue : _luaParams.Length;
+        MinArgs = _luaParams.Count(p => !p.IsOptional && !p.IsParams);
+        var returns = method is MethodInfo mi && mi.ReturnType != typeof(void) ? 1 : 0;
+        ResultCount = returns + Params.Count(p => p.IsOut || p.IsRef);
+        Looseness = _luaParams.Count(p => p.Kind == ArgKind.Any) * 2 + (HasParams ? 1 : 0);
+        Invoker = Compile(owner, method, parameters);
+    }
+
+    public MethodBase Method { get; }
+    public ParamSpec[] Params { get; }
+    public int MinArgs { get; }
+    public int MaxArgs { get; }
+    public bool HasParams { get; }
+    public int ResultCount { get; }
+
+    /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
+    public int Looseness { get; }
+
+    public LuaInvoker Invoker { get; }
+
+    public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
+    {
+        if (count < MinArgs || count > MaxArgs) return false;
+        var fixedCount = HasParams ? _luaParams.Length - 1 : _luaParams.Length;
+        var n = Math.Min(count, fixedCount);
+        for (var i = 0; i < n; i++)
+        {
+            if (!_luaParams[i].Accepts(translator, l, first + i)) return false;
+        }
+        if (HasParams)
+        {
+            var element = _luaParams[^1].Inner!;
+            for (var i = fixedCount; i < count; i++)
+            {
+                if (!element.Accepts(translator, l, first + i)) return false;
+            }
+        }
+        return true;
+    }
+
+    private static LuaInvoker Compile(Type owner, MethodBase method, ParameterInfo[] parameters)
+    {
+        var E = LuaExpressions.First;
+        var variables = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        var args = new Expression[parameters.Length];
+        var byRef = new List<(ParameterExpression Var, Type Type)>();
+        var luaIndex = 0;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var spec = new ParamSpec(p);
+            var type = spec.Type;
+            if (spec.IsOut)
+            {
+                var v = Expression.Variable(type, p.Name);
+                variables.Add(v);
+                args[i] = v;
+                byRef.Add((v, type));
+                continue;
+            }
+            var index = Expression.Add(E, Expression.Constant(luaIndex));
+            var present = Expression.GreaterThan(LuaExpressions.Count, Expression.Constant(luaIndex));
+            Expression value;
+            if (spec.IsParams)
+            {
+                value = LuaExpressions.ReadParams(type.GetElementType()!, index, Expression.Subtract(LuaExpressions.Count, Expression.Constant(luaIndex)));
+            }
+            else
+            {
+                value = LuaExpressions.Read(type, index);
+                if (spec.IsOptional)
+                {
+                    var fallback = p.HasDefaultValue && p.DefaultValue != null ? Expression.Convert(Expression.Constant(p.DefaultValue), type) : (Expression)Expression.Default(type);
+                    value = Expression.Condition(present, value, fallback);
+                }
+            }
+            luaIndex++;
+            if (spec.IsRef)
+            {
+                var v = Expression.Variable(type, p.Name);
+                variables.Add(v);
+                body.Add(Expression.Assign(v, value));
+                args[i] = v;
+                byRef.Add((v, type));
+            }
+            else
+            {
+                args[i] = value;
+            }
+        }
+
+        var results = 0;
+        ParameterExpression? self = null;
+        if (!method.IsStatic && method is MethodInfo)
+        {
+            self = Expression.Variable(owner.IsValueType && ValueTypes.IsValue(owner) ? owner : owner, "self");
+            if (ValueTypes.IsValue(owner))
+            {
+                variables.Add(self);
+                body.Insert(0, Expression.Assign(self, LuaExpressions.Self(owner)));
+            }
+        }
+
+        Expression call = method switch
+        {
+            ConstructorInfo ctor => Expression.New(ctor, args),
+            MethodInfo m when m.IsStatic => Expression.Call(m, args),
+            MethodInfo m when ValueTypes.IsValue(owner) => Expression.Call(self!, m, args),
+            MethodInfo m => Expression.Call(LuaExpressions.Self(owner), m, args),
+            _ => throw new NotSupportedException(method.ToString()),
+        };
+        var returnType = method is MethodInfo info ? info.ReturnType : owner;
+        if (returnType == typeof(void))
+        {
+            body.Add(call);
+        }
+        else
+        {
+            body.Add(LuaExpressions.Push(returnType, call));
+            results++;
+        }
+        if (self != null && ValueTypes.IsValue(owner)) body.Add(LuaExpressions.WriteBackSelf(owner, self));
+        foreach (var (v, type) in byRef)
+        {
+            body.Add(LuaExpressions.Push(type, v));
+            results++;
+        }
+        body.Add(Expression.Constant(results));
+        return LuaExpressions.Compile(Expression.Block(typeof(int), variables, body), method.Name);
+    }
+}

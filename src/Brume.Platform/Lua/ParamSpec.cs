@@ -1,0 +1,89 @@
+using System.Reflection;
+using static Brume.Platform.Lua.LuaNative;
+
+namespace Brume.Platform.Lua;
+
+/// <summary>One parameter of a bound method as the overload matcher sees it.</summary>
+internal sealed class ParamSpec
+{
+    public ParamSpec(Type type)
+    {
+        Type = type;
+        Kind = KindOf(type);
+        if (Kind == ArgKind.Value) ValueId = ValueTypes.IdOf(type);
+        if (Kind == ArgKind.Nullable) Inner = new ParamSpec(System.Nullable.GetUnderlyingType(type)!);
+    }
+
+    public ParamSpec(ParameterInfo parameter)
+        : this(parameter.ParameterType.IsByRef ? parameter.ParameterType.GetElementType()! : parameter.ParameterType)
+    {
+        IsOut = parameter.IsOut && parameter.ParameterType.IsByRef;
+        IsRef = !IsOut && parameter.ParameterType.IsByRef;
+        IsOptional = parameter.HasDefaultValue || parameter.IsOptional;
+        IsParams = parameter.IsDefined(typeof(ParamArrayAttribute), false);
+        if (IsParams) Inner = new ParamSpec(Type.GetElementType()!);
+    }
+
+    public Type Type { get; }
+    public ArgKind Kind { get; }
+    public int ValueId { get; }
+    public bool IsOut { get; }
+    public bool IsRef { get; }
+    public bool IsOptional { get; }
+    public bool IsParams { get; }
+
+    /// <summary>The element of a params array, or the underlying type of a nullable.</summary>
+    public ParamSpec? Inner { get; }
+
+    public unsafe bool Accepts(ObjectTranslator translator, IntPtr l, int index)
+    {
+        var type = lua_type(l, index);
+        switch (Kind)
+        {
+            case ArgKind.Number: return type == TNumber;
+            case ArgKind.Boolean: return type == TBoolean;
+            case ArgKind.Text:
+            case ArgKind.Bytes: return type == TString || type == TNil;
+            case ArgKind.Enum: return type == TNumber || (type == TString && EnumInfo.Of(Type).Has(LuaMarshal.ToText(l, index)!));
+            case ArgKind.Function: return type == TFunction || type == TNil;
+            case ArgKind.Table: return type == TTable || type == TNil;
+            case ArgKind.Value: return type == TUserData && translator.IsValue(l, index, ValueId);
+            case ArgKind.Object:
+                if (type == TNil) return true;
+                if (type != TUserData || !translator.IsHostObject(l, index, out var target)) return false;
+                return target == null || Type.IsInstanceOfType(target);
+            case ArgKind.Nullable: return type == TNil || Inner!.Accepts(translator, l, index);
+            default: return true;
+        }
+    }
+
+    public static ArgKind KindOf(Type type)
+    {
+        if (type.IsEnum) return ArgKind.Enum;
+        switch (System.Type.GetTypeCode(type))
+        {
+            case TypeCode.Boolean: return ArgKind.Boolean;
+            case TypeCode.String: return ArgKind.Text;
+            case TypeCode.Char:
+            case TypeCode.SByte:
+            case TypeCode.Byte:
+            case TypeCode.Int16:
+            case TypeCode.UInt16:
+            case TypeCode.Int32:
+            case TypeCode.UInt32:
+            case TypeCode.Int64:
+            case TypeCode.UInt64:
+            case TypeCode.Single:
+            case TypeCode.Double:
+            case TypeCode.Decimal: return ArgKind.Number;
+        }
+        if (type == typeof(byte[])) return ArgKind.Bytes;
+        if (type == typeof(object)) return ArgKind.Any;
+        if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return ArgKind.Function;
+        if (type == typeof(LuaTable)) return ArgKind.Table;
+        if (System.Nullable.GetUnderlyingType(type) != null) return ArgKind.Nullable;
+        if (ValueTypes.IsValue(type)) return ArgKind.Value;
+        if (type.IsValueType) return ArgKind.Any;
+        return ArgKind.Object;
+    }
+}

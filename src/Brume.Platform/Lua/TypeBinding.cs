@@ -1,0 +1,211 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Brume.Platform.Lua;
+
+/// <summary>
+/// What Lua can reach of one host type, resolved once per process and shared by every environment: its
+/// methods grouped by name, its properties, fields and events as compiled accessors, its constructors, its
+/// nested types, and, for an enum, its names. Building it is the only place the binding uses reflection.
+/// </summary>
+internal sealed class TypeBinding
+{
+    private static readonly ConcurrentDictionary<Type, Lazy<TypeBinding>> Cache = new();
+
+    private TypeBinding(Type type)
+    {
+        Type = type;
+        LuaName = ObjectTranslator.LuaName(type);
+        IsValue = ValueTypes.IsValue(type);
+        if (IsValue) ValueId = ValueTypes.IdOf(type);
+        if (type.IsEnum) Enum = EnumInfo.Of(type);
+
+        var instance = BindingFlags.Public | BindingFlags.Instance;
+        var statics = BindingFlags.Public | BindingFlags.Static;
+        if (!type.IsEnum)
+        {
+            InstanceMethods = Group(type.GetMethods(instance), false);
+            StaticMethods = Group(type.GetMethods(statics), true);
+            AddProperties(type.GetProperties(instance), InstanceGetters, InstanceSetters);
+            AddFields(type.GetFields(instance), InstanceGetters, InstanceSetters);
+            AddEvents(type.GetEvents(instance), InstanceGetters);
+        }
+        AddProperties(type.GetProperties(statics), StaticGetters, StaticSetters);
+        if (!type.IsEnum) AddFields(type.GetFields(statics), StaticGetters, StaticSetters);
+        AddEvents(type.GetEvents(statics), StaticGetters);
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public)) NestedTypes[nested.Name] = nested;
+
+        if (!type.IsAbstract && !type.IsEnum && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            var ctors = type.GetConstructors(instance).Select(c => TryOverload(type, c)).OfType<Overload>().ToList();
+            if (ctors.Count > 0) Constructors = new MethodGroup(LuaName, "New", true, ctors);
+            if (type.IsValueType)
+            {
+                DefaultValue = LuaExpressions.Compile(
+                    Expression.Block(LuaExpressions.Push(type, Expression.Default(type)), Expression.Constant(1)), "default");
+            }
+        }
+
+        if (type.IsArray || typeof(IList).IsAssignableFrom(type))
+        {
+            var element = type.IsArray ? type.GetElementType()! : ListElementType(type);
+            ListElement = new ParamSpec(element);
+            var reader = Expression.Lambda<Func<ObjectTranslator, IntPtr, int, object?>>(
+                Expression.Convert(LuaExpressions.Read(element, LuaExpressions.First), typeof(object)),
+                LuaExpressions.Translator, LuaExpressions.State, LuaExpressions.First);
+            ReadListElement = reader.Compile();
+        }
+    }
+
+    public Type Type { get; }
+    public string LuaName { get; }
+    public bool IsValue { get; }
+    public int ValueId { get; }
+    public EnumInfo? Enum { get; }
+
+    public Dictionary<string, MethodGroup> InstanceMethods { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MethodGroup> StaticMethods { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MemberAccessor> InstanceGetters { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MemberAccessor> InstanceSetters { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MemberAccessor> StaticGetters { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MemberAccessor> StaticSetters { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Type> NestedTypes { get; } = new(StringComparer.Ordinal);
+    public MethodGroup? Constructors { get; }
+
+    /// <summary>For a value type: makes its default value (calling the class without arguments).</summary>
+    public LuaInvoker? DefaultValue { get; }
+
+    /// <summary>For arrays and lists: the element type, read by index from Lua as in C#.</summary>
+    public ParamSpec? ListElement { get; }
+
+    public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement { get; }
+
+    public static TypeBinding Of(Type type) => Cache.GetOrAdd(type, t => new Lazy<TypeBinding>(() => new TypeBinding(t))).Value;
+
+    private static Type ListElementType(Type type)
+    {
+        foreach (var i in type.GetInterfaces())
+        {
+            if (i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IList<>)) return i.GetGenericArguments()[0];
+        }
+        return typeof(object);
+    }
+
+    private Dictionary<string, MethodGroup> Group(MethodInfo[] methods, bool isStatic)
+    {
+        var result = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+        foreach (var byName in methods.Where(Bindable).GroupBy(m => m.Name))
+        {
+            var overloads = byName.Select(m => TryOverload(Type, m)).OfType<Overload>().ToList();
+            if (overloads.Count > 0) result[byName.Key] = new MethodGroup(LuaName, byName.Key, isStatic, overloads);
+        }
+        return result;
+    }
+
+    private static bool Bindable(MethodInfo m) =>
+        !m.IsSpecialName && !m.ContainsGenericParameters && !m.ReturnType.IsByRefLike && m.DeclaringType != typeof(object) || (m.DeclaringType == typeof(object) && m.Name is "ToString" or "Equals" or "GetHashCode" or "GetType");
+
+    private static Overload? TryOverload(Type owner, MethodBase method)
+    {
+        if (method.GetParameters().Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike || (p.ParameterType.GetElementType()?.IsByRefLike ?? false))) return null;
+        try
+        {
+            return new Overload(owner, method);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private void AddProperties(PropertyInfo[] properties, Dictionary<string, MemberAccessor> getters, Dictionary<string, MemberAccessor> setters)
+    {
+        foreach (var p in properties)
+        {
+            if (p.GetIndexParameters().Length > 0 || p.PropertyType.IsByRefLike || p.PropertyType.IsPointer) continue;
+            var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
+            if (p.GetMethod is { IsPublic: true })
+            {
+                TryAdd(getters, p.Name, () => new MemberAccessor(p.Name, CompileGet(p, p.PropertyType, isStatic), null));
+            }
+            if (p.SetMethod is { IsPublic: true })
+            {
+                TryAdd(setters, p.Name, () => new MemberAccessor(p.Name, CompileSet(p, p.PropertyType, isStatic), new ParamSpec(p.PropertyType)));
+            }
+        }
+    }
+
+    private void AddFields(FieldInfo[] fields, Dictionary<string, MemberAccessor> getters, Dictionary<string, MemberAccessor> setters)
+    {
+        foreach (var f in fields)
+        {
+            if (f.FieldType.IsPointer || f.FieldType.IsByRefLike) continue;
+            if (f.IsLiteral)
+            {
+                var constant = Expression.Block(LuaExpressions.Push(f.FieldType, Expression.Constant(f.GetValue(null), f.FieldType)), Expression.Constant(1));
+                getters[f.Name] = new MemberAccessor(f.Name, LuaExpressions.Compile(constant, f.Name), null);
+                continue;
+            }
+            TryAdd(getters, f.Name, () => new MemberAccessor(f.Name, CompileGet(f, f.FieldType, f.IsStatic), null));
+            if (!f.IsInitOnly) TryAdd(setters, f.Name, () => new MemberAccessor(f.Name, CompileSet(f, f.FieldType, f.IsStatic), new ParamSpec(f.FieldType)));
+        }
+    }
+
+    private void AddEvents(EventInfo[] events, Dictionary<string, MemberAccessor> getters)
+    {
+        foreach (var e in events)
+        {
+            if (e.AddMethod is not { IsPublic: true } || e.RemoveMethod == null || e.EventHandlerType == null) continue;
+            var binding = new EventBinding(LuaName, e);
+            var isStatic = e.AddMethod.IsStatic;
+            var target = isStatic ? (Expression)Expression.Constant(null, typeof(object)) : Expression.Convert(LuaExpressions.Self(Type), typeof(object));
+            var make = Expression.New(typeof(LuaEvent).GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic)[0], target, Expression.Constant(binding));
+            var body = Expression.Block(LuaExpressions.Push(typeof(LuaEvent), make), Expression.Constant(1));
+            getters[e.Name] = new MemberAccessor(e.Name, LuaExpressions.Compile(body, e.Name), null);
+        }
+    }
+
+    /// <summary>Members whose types an expression cannot handle are left out rather than failing the whole type.</summary>
+    private static void TryAdd(Dictionary<string, MemberAccessor> into, string name, Func<MemberAccessor> build)
+    {
+        try
+        {
+            into[name] = build();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+        }
+    }
+
+    private LuaInvoker CompileGet(MemberInfo member, Type memberType, bool isStatic)
+    {
+        var owner = isStatic ? null : LuaExpressions.Self(Type);
+        var access = Expression.MakeMemberAccess(owner, member);
+        return LuaExpressions.Compile(Expression.Block(LuaExpressions.Push(memberType, access), Expression.Constant(1)), "get_" + member.Name);
+    }
+
+    private LuaInvoker CompileSet(MemberInfo member, Type memberType, bool isStatic)
+    {
+        var value = LuaExpressions.Read(memberType, Expression.Constant(2));
+        Expression body;
+        if (isStatic)
+        {
+            body = Expression.Assign(Expression.MakeMemberAccess(null, member), value);
+        }
+        else if (IsValue)
+        {
+            var self = Expression.Variable(Type, "self");
+            body = Expression.Block([self],
+                Expression.Assign(self, LuaExpressions.Self(Type)),
+                Expression.Assign(Expression.MakeMemberAccess(self, member), value),
+                LuaExpressions.WriteBackSelf(Type, self));
+        }
+        else
+        {
+            body = Expression.Assign(Expression.MakeMemberAccess(LuaExpressions.Self(Type), member), value);
+        }
+        return LuaExpressions.Compile(Expression.Block(body, Expression.Constant(0)), "set_" + member.Name);
+    }
+}

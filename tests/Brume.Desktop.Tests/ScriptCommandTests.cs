@@ -1,0 +1,73 @@
+namespace Brume.Desktop.Tests;
+
+public sealed class ScriptCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brume-script-").FullName;
+
+    public ScriptCommandTests()
+    {
+        Write("content/settings.json", """{ "packageIdentifier": "com.brume.script-test" }""");
+        Write("content/scenes/main.json", """
+            { "objects": [ { "name": "Main", "components": [ { "type": "InitConfig", "fields": { "isDebug": true } },
+              { "type": "LuaBehaviour", "fields": { "luaScriptPathList": [ "game.first" ] } } ] } ] }
+            """);
+        Write("content/Developer/Lua/app/MyApp.lua", "local M = {} function M.init() CLR.ZRLogManager.info('entry init', nil) end return M");
+        Write("content/Developer/Lua/bind/input/main.lua", "");
+        Write("content/Developer/Lua/bind/application/main.lua", "");
+        Write("content/Developer/Lua/game/first.lua", "function luaStart() CLR.ZRLogManager.info('first scene script started', nil) end");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Write(string relative, string text)
+    {
+        var path = Path.Combine(_dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private BrumeProcess.Result Script(string source, params string[] extra)
+    {
+        var file = Write("fixture.lua", source);
+        return BrumeProcess.Run(["script", file, "--content", Path.Combine(_dir, "content"), "--data", Path.Combine(_dir, "data"), .. extra]);
+    }
+
+    [Fact]
+    public void TheScriptRunsAfterTheFirstSceneAndItsQuitCodeIsTheExitCode()
+    {
+        var r = Script("""
+            local frames = 0
+            function luaUpdate()
+                frames = frames + 1
+                if frames == 30 then
+                    CLR.ZRLogManager.info("quitting at frame " .. CLR.BrumeScript.Frame(), nil)
+                    CLR.BrumeScript.Quit(3)
+                end
+            end
+            """, "--fps", "30");
+        Assert.True(r.ExitCode == 3, r.Output + r.Error);
+        var entry = r.Output.IndexOf("entry init", StringComparison.Ordinal);
+        var first = r.Output.IndexOf("first scene script started", StringComparison.Ordinal);
+        Assert.True(entry >= 0 && first > entry, r.Output);
+        Assert.Contains("quitting at frame 30", r.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("error('the script broke')", "the script broke")]
+    [InlineData("function luaUpdate() local x = nil; x.y = 1 end", "attempt to index")]
+    public void ALuaErrorEndsTheRunWithExitCode1(string source, string message)
+    {
+        var r = Script(source);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(message, r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutAQuitTheRunStopsAfterTheFrameLimit()
+    {
+        var r = Script("function luaUpdate() end", "--frames", "5");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("5 frames passed without a quit", r.Output, StringComparison.Ordinal);
+    }
+}

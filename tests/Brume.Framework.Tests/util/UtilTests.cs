@@ -1,0 +1,143 @@
+using System.Net;
+using System.Text;
+using Brume.Framework.Tests.Support;
+using Brume.Platform.App;
+using Brume.Platform.Core;
+using Brume.Platform.Hosting;
+using Brume.Platform.Logging;
+using Brume.Platform.Scene;
+
+namespace Brume.Framework.Tests.Utilities;
+
+[Collection(EngineCollection.Name)]
+public sealed class UtilTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly HeadlessHost _host;
+
+    public UtilTests()
+    {
+        _host = new HeadlessHost(new EngineOptions { Folders = new Folders(_folder["package"], _folder["data"], _folder.Path) });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _folder.Dispose();
+    }
+
+    // RFC 1321, appendix A.5.
+    [Theory]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("a", "0cc175b9c0f1b6a831c399e269772661")]
+    [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("message digest", "f96b697d7cb7938d525a2f31aaf161d0")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "c3fcd3d76192e4007dfb496cca67e13b")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", "d174ab98d277d9f5a5611c2c9f419d9f")]
+    [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57edf4a22be3c955ac49da2e2107b67a")]
+    public void MD5_matches_the_RFC_1321_test_suite(string text, string digest) =>
+        Assert.Equal(digest, global::Util.MD5(Encoding.ASCII.GetBytes(text)));
+
+    [Fact]
+    public void A_lookup_of_localhost_answers_a_loopback_address_on_the_main_thread()
+    {
+        using var log = EngineLog.Capture();
+        var (info, thread) = Lookup("localhost", 10f);
+        Assert.Equal(HostInfo.Found, info.status);
+        Assert.True(IPAddress.IsLoopback(IPAddress.Parse(info.ip!)));
+        Assert.Equal(info.ip!.Contains(':') ? 1 : 0, info.ipType);
+        Assert.Equal(_host.Engine.MainThreadId, thread);
+        Assert.Contains("GetHostIpAddress, address is localhost", log.Texts(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", 0, "127.0.0.1")]
+    [InlineData("::1", 1, "::1")]
+    public void An_address_text_answers_itself_even_with_time_out_0(string address, int ipType, string ip)
+    {
+        var (info, _) = Lookup(address, 0f);
+        Assert.Equal(HostInfo.Found, info.status);
+        Assert.Equal(ipType, info.ipType);
+        Assert.Equal(ip, info.ip);
+    }
+
+    [Fact]
+    public void A_name_that_does_not_exist_answers_a_network_error()
+    {
+        var (info, _) = Lookup("no-such-host.brume.invalid", 30f);
+        Assert.Equal(HostInfo.NetworkError, info.status);
+        Assert.Null(info.ip);
+    }
+
+    [Fact]
+    public void A_lookup_with_time_out_0_that_is_not_complete_answers_time_out()
+    {
+        var (info, _) = Lookup("time-out.brume.invalid", 0f);
+        Assert.Equal(HostInfo.TimedOut, info.status);
+    }
+
+    [Fact]
+    public void GetHostIpAddress_returns_before_the_answer()
+    {
+        HostInfo? answer = null;
+        global::Util.GetHostIpAddress("localhost", i => answer = i, 10f);
+        Assert.Null(answer);
+        WaitFor(() => answer != null);
+    }
+
+    [Fact]
+    public void IsNull_answers_for_absent_destroyed_and_live_objects()
+    {
+        var live = new SceneObject("live");
+        var util = live.AddComponent<global::Util>();
+        var later = new SceneObject("later");
+        var now = new SceneObject("now");
+        SceneObject.Destroy(later);
+        SceneObject.DestroyImmediate(now);
+
+        Assert.True(global::Util.IsNull(null));
+        Assert.True(global::Util.IsNull(now));
+        Assert.False(global::Util.IsNull(live));
+        Assert.False(global::Util.IsNull(util));
+        Assert.False(global::Util.IsNull("plain object"));
+        _host.Step();
+        Assert.True(global::Util.IsNull(later));
+    }
+
+    [Theory]
+    [InlineData("GameUtils.quitGame")]
+    [InlineData("AndroidHelper.QuitGame")]
+    public void The_quit_helpers_stop_the_host_after_the_frame(string helper)
+    {
+        Assert.False(_host.Engine.QuitRequested);
+        if (helper == "GameUtils.quitGame") ZUZiri.GameUtils.quitGame();
+        else ZUZiri.AndroidHelper.QuitGame();
+        Assert.True(_host.Engine.QuitRequested);
+        Assert.Equal(0, _host.RunUntilQuit(10));
+    }
+
+    private (HostInfo Info, int Thread) Lookup(string address, float timeout)
+    {
+        HostInfo? answer = null;
+        var thread = -1;
+        global::Util.GetHostIpAddress(address, i =>
+        {
+            answer = i;
+            thread = Environment.CurrentManagedThreadId;
+        }, timeout);
+        WaitFor(() => answer != null);
+        return (answer!, thread);
+    }
+
+    /// <summary>Steps frames until the condition holds; the answer arrives through the main-thread queue.</summary>
+    private void WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no answer within a minute");
+            Thread.Sleep(5);
+            _host.Step();
+        }
+    }
+}

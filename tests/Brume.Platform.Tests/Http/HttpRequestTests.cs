@@ -1,0 +1,122 @@
+using System.Net;
+using Brume.Platform.Http;
+
+namespace Brume.Platform.Tests.Http;
+
+public sealed class HttpRequestTests : IDisposable
+{
+    private static readonly byte[] Body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
+
+    private readonly TestEngine _t = new();
+    private readonly LoopbackServer _server = new(Serve);
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _t.Dispose();
+    }
+
+    private static async Task Serve(HttpListenerContext c)
+    {
+        switch (c.Request.Url!.AbsolutePath)
+        {
+            case "/ok":
+                await LoopbackServer.Send(c, 200, Body);
+                break;
+            case "/missing":
+                await LoopbackServer.Send(c, 404, "no such file"u8.ToArray());
+                break;
+            case "/stall":
+                await Task.Delay(TimeSpan.FromSeconds(30));
+                c.Response.Abort();
+                break;
+            case "/truncated":
+                c.Response.ContentLength64 = 1000;
+                await c.Response.OutputStream.WriteAsync(Body.AsMemory(0, 100));
+                await c.Response.OutputStream.FlushAsync();
+                c.Response.Abort();
+                break;
+        }
+    }
+
+    private (HttpRequestState State, HttpResponse? Response, List<long> Progress, int Completions, int MainThreadCalls) Run(HttpRequest r, string path, TimeSpan? timeout = null, Action<HttpRequest>? afterSend = null)
+    {
+        var progress = new List<long>();
+        var completions = 0;
+        var onMain = 0;
+        var main = Environment.CurrentManagedThreadId;
+        r.Uri = new Uri(_server.Prefix + path.TrimStart('/'));
+        if (timeout != null) r.Timeout = timeout.Value;
+        r.Progress += (_, received, _) =>
+        {
+            progress.Add(received);
+            if (Environment.CurrentManagedThreadId == main) onMain++;
+        };
+        r.Finished += (_, _) =>
+        {
+            completions++;
+            if (Environment.CurrentManagedThreadId == main) onMain++;
+        };
+        r.Send();
+        afterSend?.Invoke(r);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (completions == 0 && DateTime.UtcNow < deadline)
+        {
+            _t.Step();
+            Thread.Sleep(2);
+        }
+        _t.Step(3);
+        return (r.State, r.Response, progress, completions, onMain);
+    }
+
+    [Fact]
+    public void ABodyArrivesWithProgressAndOneCompletionOnTheMainThread()
+    {
+        var r = new HttpRequest();
+        Assert.Equal(HttpRequestState.Initial, r.State);
+        var (state, response, progress, completions, onMain) = Run(r, "/ok");
+        Assert.Equal(HttpRequestState.Finished, state);
+        Assert.Equal(200, response!.StatusCode);
+        Assert.Equal(Body, response.Data);
+        Assert.Equal(Body.Length, progress[^1]);
+        Assert.Equal(1, completions);
+        Assert.Equal(progress.Count + 1, onMain);
+    }
+
+    [Theory]
+    [InlineData("/missing", HttpRequestState.Finished, 404)]
+    [InlineData("/stall", HttpRequestState.TimedOut, 0)]
+    [InlineData("/truncated", HttpRequestState.Error, 0)]
+    public void FailuresEndInTheirOwnStates(string path, HttpRequestState expected, int status)
+    {
+        var (state, response, _, completions, _) = Run(new HttpRequest(), path, TimeSpan.FromMilliseconds(300));
+        Assert.Equal(expected, state);
+        Assert.Equal(status, response?.StatusCode ?? 0);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void AnAbortedRequestStillCompletesAndCanBeReused()
+    {
+        var r = new HttpRequest();
+        var (state, response, _, completions, _) = Run(r, "/stall", afterSend: req => req.Abort());
+        Assert.Equal((HttpRequestState.Aborted, null, 1), (state, response, completions));
+        r.Reset();
+        var again = Run(r, "/ok");
+        Assert.Equal(HttpRequestState.Finished, again.State);
+        Assert.Equal(Body.Length, again.Response!.Data.Length);
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsAnError()
+    {
+        var r = new HttpRequest { Uri = new Uri("http://127.0.0.1:1/nothing") };
+        var done = false;
+        r.Finished += (_, _) => done = true;
+        r.Send();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done && DateTime.UtcNow < deadline) _t.Step();
+        Assert.Equal(HttpRequestState.Error, r.State);
+        Assert.NotNull(r.Exception);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Brume.Platform.Lua;
+
+namespace Brume.Platform.Tests.Lua;
+
+/// <summary>Lua snippets against small host classes: what a script sees of host values.</summary>
+public sealed class LuaBindingTests : IDisposable
+{
+    private const string Prelude =
+        "local G = CLR.Brume.Platform.Tests.Lua.Fixtures.Gadget\n" +
+        "local Mood = CLR.Brume.Platform.Tests.Lua.Fixtures.Mood\n" +
+        "local V3 = CLR.System.Numerics.Vector3\n" +
+        "local Color = CLR.Brume.Platform.Mathematics.Color\n" +
+        "local Rect = CLR.Brume.Platform.Mathematics.Rect\n";
+
+    private readonly LuaEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    private string Run(string snippet) => Format(_env.DoString(Prelude + snippet, "case"));
+
+    private static string Format(object?[] values) =>
+        string.Join(",", values.Select(v => v switch
+        {
+            null => "nil",
+            bool b => b ? "true" : "false",
+            double d => d.ToString(CultureInfo.InvariantCulture),
+            long n => n.ToString(CultureInfo.InvariantCulture),
+            _ => v.ToString(),
+        }));
+
+    [Theory]
+    // overloads by count and Lua type; nil fits a text parameter and stays distinct from ""
+    [InlineData("return G.Pick(1)", "int")]
+    [InlineData("return G.Pick('x')", "string:x")]
+    [InlineData("return G.Pick('')", "string:empty")]
+    [InlineData("return G.Pick(nil)", "string:nil")]
+    [InlineData("return G.Pick(true)", "bool")]
+    [InlineData("return G.Pick(G())", "gadget")]
+    [InlineData("return G.Pick(1, 2)", "two")]
+    [InlineData("return G.Add(1, 2, 3.5)", "6.5")]
+    // missing and empty texts
+    [InlineData("return G.Nothing() == nil, G.Empty() == ''", "true,true")]
+    [InlineData("local g = G(); g.Name = ''; local a = g.Name; g.Name = nil; return a == '', g.Name == nil", "true,true")]
+    // byte arrays are Lua strings, zero bytes kept
+    [InlineData("return G.Length('a\\0b\\0'), G.Length(nil)", "4,-1")]
+    [InlineData("local b = G.Bytes(); return #b, b == '\\0A\\0B'", "4,true")]
+    [InlineData("local g = G(); g.Data = '\\0\\1\\0'; return #g.Data, g.Data:byte(2)", "3,1")]
+    // enums: names to numbers and back
+    [InlineData("return Mood.Angry, Mood[5], Mood[1] == nil", "2,Sleepy,true")]
+    [InlineData("return G.Describe(2), G.Describe('Sleepy')", "Angry,Sleepy")]
+    [InlineData("local g = G(); g.Mood = Mood.Sleepy; return g.Mood", "5")]
+    // value types are copied in and out
+    [InlineData("local g = G(); local v = V3(1, 2, 3); g.Position = v; v.X = 9; return g.Position.X, v.X", "1,9")]
+    [InlineData("local g = G(); g.Position = V3(1, 2, 3); local p = g.Position; p.Y = 7; return g.Position.Y", "2")]
+    [InlineData("local v = G.Scale(V3(1, 2, 3), 2); return v.X, v.Y, v.Z", "2,4,6")]
+    [InlineData("return V3(1, 2, 3) == V3(1, 2, 3), V3(1, 2, 3) == V3(0, 2, 3), V3().X", "true,false,0")]
+    [InlineData("local g = G(); g.Tint = Color(1, 0.5, 0, 1); return g.Tint.G, Color.White.B", "0.5,1")]
+    [InlineData("local r = G.Grow(Rect(0, 0, 2, 2)); return r.X, r.Width", "-1,4")]
+    [InlineData("local q = CLR.System.Numerics.Quaternion.Identity; return G.Spin(q).W", "1")]
+    // out and ref parameters come back after the result
+    [InlineData("return G.TryParse('42')", "true,42")]
+    [InlineData("return G.TryParse('x')", "false,0")]
+    [InlineData("return G.Twice(21)", "42")]
+    // optional parameters and params arrays
+    [InlineData("return G.Sum(), G.Sum(4), G.Sum(1, 2, 3)", "0,4,6")]
+    [InlineData("return G.Join('a'), G.Join('a', '+', 'b', 'c')", "a-,a+b+c")]
+    [InlineData("local g = G('n'); return g.Name, g.Count, G('m', 7).Count", "n,3,7")]
+    // arrays and lists index as in C#, with a length
+    [InlineData("local g = G(); return g.Numbers[0], g.Numbers[2], #g.Numbers, g.Numbers.Length", "10,30,3,3")]
+    [InlineData("local g = G(); g.Numbers[1] = 5; g.Tags[0] = 'z'; return g.Numbers[1], g.Tags[0], #g.Tags", "5,z,2")]
+    // fields, unknown members, nested and global-namespace classes, host objects as any
+    [InlineData("local g = G(); g.Count = 4; return g.Count, g.Fixed, g.Nope == nil", "4,fixed,true")]
+    [InlineData("return G.Part().Kind, CLR.GlobalGadget.Hello(), CLR.NoSuchThing == nil", "part,hi,true")]
+    [InlineData("local g = G(); return G.Echo(g) == g, G.Echo(3), G.Echo('s'), G.Echo(nil) == nil", "true,3,s,true")]
+    // Lua functions as delegate parameters
+    [InlineData("return G.Call(function(s, n) return s .. n end)", "n2.5")]
+    // a host exception is a Lua error carrying its message
+    [InlineData("local ok, e = pcall(G.Fail, 'boom'); return ok, e", "false,boom")]
+    public void Snippet_gives_expected_results(string snippet, string expected) => Assert.Equal(expected, Run(snippet));
+
+    [Theory]
+    [InlineData("G.Pick({})", "Pick")]
+    [InlineData("G.Pick(1, 2, 3)", "Pick")]
+    [InlineData("G.Add('a', 1, 2)", "Add")]
+    [InlineData("G.Add(1, 2)", "Add")]
+    [InlineData("G.Describe({})", "Describe")]
+    [InlineData("G.Scale(1, 2)", "Scale")]
+    [InlineData("local g = G(); g.Raise(1)", "Raise")]
+    [InlineData("local g = G(); g.Position = 3", "Position")]
+    [InlineData("G(1, 2, 3, 4)", "New")]
+    public void Call_that_fits_no_form_raises_invalid_arguments(string snippet, string operation)
+    {
+        var message = Run("local ok, e = pcall(function() " + snippet + " end); return e");
+        Assert.Equal("invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget." + operation + "!", message);
+    }
+
+    [Fact]
+    public void Same_live_object_reaches_Lua_as_the_same_value()
+    {
+        _env.Global["a"] = Fixtures.Gadget.Keep();
+        Assert.Equal("true,true,1", Run("local t = {}; t[a] = 1; return G.Keep() == a, rawequal(G.Keep(), G.Keep()), t[G.Keep()]"));
+        Assert.Same(Fixtures.Gadget.Keep(), _env.Global["a"]);
+    }
+
+    [Fact]
+    public void Setting_a_read_only_member_fails_in_Lua()
+    {
+        var message = Run("local ok, e = pcall(function() local g = G(); g.Fixed = 'x' end); return e");
+        Assert.Equal("cannot set Brume.Platform.Tests.Lua.Fixtures.Gadget.Fixed", message);
+    }
+
+    [Fact]
+    public void Events_add_and_remove_Lua_functions()
+    {
+        var g = new Fixtures.Gadget();
+        _env.Global["g"] = g;
+        _env.DoString("seen = {}; f = function(s) seen[#seen + 1] = s end; g.Changed:Add(f)");
+        g.Raise("one");
+        _env.DoString("g.Changed:Remove(f)");
+        g.Raise("two");
+        Assert.Equal("1,one", Format(_env.DoString("return #seen, seen[1]")));
+    }
+}

@@ -1,0 +1,253 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Brume.Platform.App;
+using Brume.Platform.Core;
+using Brume.Platform.Hosting;
+using Brume.Platform.Lua;
+using Brume.Platform.Scene;
+using Brume.Platform.Tests.Lua.Fixtures;
+
+namespace Brume.Platform.Tests.Lua;
+
+/// <summary>The environment as the Lua host uses it: chunks, environments, require, tables, delegates, errors and housekeeping.</summary>
+public sealed class LuaEnvTests : IDisposable
+{
+    private readonly LuaEnv _env = new();
+
+    public void Dispose() => _env.Dispose();
+
+    [Fact]
+    public void Environment_table_reads_globals_through_its_metatable_and_keeps_its_own_assignments()
+    {
+        var env = _env.NewTable();
+        var meta = _env.NewTable();
+        meta["__index"] = _env.Global;
+        _env.SetMetatable(env, meta);
+        meta.Dispose();
+        _env.Global["shared"] = 5.0;
+        env["self"] = "host";
+
+        _env.DoString("x = shared + 1; function luaStart() return self end", "ui.hud", env);
+
+        Assert.Equal(6.0, env["x"]);
+        Assert.Null(_env.Global["x"]);
+        Assert.NotNull(env.Get<LuaFunction>("luaStart"));
+        Assert.NotNull(env.Get<LuaFunction>("print"));
+        Assert.Null(_env.Global.Get<LuaFunction>("luaStart"));
+    }
+
+    [Fact]
+    public void Precompiled_chunk_runs_in_the_global_environment_and_in_a_given_one()
+    {
+        _env.DoString("dumped = string.dump(load('y = (y or 0) + 40; return y + 2'))");
+        var bytes = _env.Global.Get<byte[]>("dumped")!;
+        Assert.Equal(0x1B, bytes[0]);
+
+        Assert.Equal(new object?[] { 42L }, _env.DoBytes(bytes, "pre"));
+
+        var env = _env.NewTable();
+        env["y"] = 1.0;
+        Assert.Equal(new object?[] { 43.0 }, _env.DoBytes(bytes, "pre", env));
+        Assert.Equal(41.0, env["y"]);
+    }
+
+    [Fact]
+    public void Chunk_results_and_syntax_errors()
+    {
+        Assert.Equal(new object?[] { 1L, "two", true, null, 2.5 }, _env.DoString("return 1, 'two', true, nil, 2.5"));
+        var e = Assert.Throws<LuaException>(() => _env.DoString("return +", "broken"));
+        Assert.Contains("[string \"broken\"]:1:", e.LuaMessage);
+    }
+
+    [Fact]
+    public void Require_asks_the_host_loader_after_preloaded_and_built_in_modules()
+    {
+        var asked = new List<string>();
+        _env.AddLoader(name =>
+        {
+            asked.Add(name);
+            return name == "app.MyApp" ? Encoding.UTF8.GetBytes("return { v = 7, name = ... }") : null;
+        });
+        _env.DoString("package.preload['app.pre'] = function() return { v = 1 } end");
+
+        Assert.Equal(new object?[] { 7L, "app.MyApp", 1L, true }, _env.DoString(
+            "local m = require('app.MyApp'); return m.v, m.name, require('app.pre').v, require('string') == string"));
+        Assert.Equal(["app.MyApp"], asked);
+
+        var e = Assert.Throws<LuaException>(() => _env.DoString("require('app.Missing')"));
+        Assert.Contains("no module 'app.Missing' from the host loader", e.LuaMessage);
+    }
+
+    [Fact]
+    public void Table_holds_every_kind_of_value_and_walks_its_number_entries()
+    {
+        var t = _env.NewTable();
+        var g = new Gadget();
+        var inner = _env.NewTable();
+        t["obj"] = g;
+        t["n"] = 1.5;
+        t["i"] = 3;
+        t["s"] = "";
+        t["b"] = true;
+        t["t"] = inner;
+        t["nil"] = null;
+        _env.Global["t"] = t;
+        _env.DoString("t.f = function() return 1 end; t[1] = 9");
+
+        Assert.Same(g, t["obj"]);
+        Assert.Equal("", t["s"]);
+        Assert.Equal(true, t["b"]);
+        Assert.Null(t["nil"]);
+        Assert.Equal(new object?[] { true }, _env.DoString("return t.t ~= nil and type(t.f) == 'function'"));
+        Assert.Equal(new object?[] { 1L }, t.Get<LuaFunction>("f")!.Call());
+        Assert.Equal(
+            new[] { new KeyValuePair<string, double>("i", 3), new KeyValuePair<string, double>("n", 1.5) },
+            t.GetNumberEntries().OrderBy(p => p.Key));
+
+        t.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => t["n"]);
+    }
+
+    [Fact]
+    public void Function_casts_to_every_callback_shape()
+    {
+        _env.DoString("""
+            log = {}
+            function none() log[#log + 1] = 'none' end
+            function flag(b) log[#log + 1] = tostring(b) end
+            function text(s) log[#log + 1] = s == nil and 'nil' or '[' .. s .. ']' end
+            function answer() return #log > 2 end
+            function pair(s, n) log[#log + 1] = s .. n end
+            function object(o) log[#log + 1] = o.Name end
+            function progress(p) log[#log + 1] = p.Done .. '/' .. p.Total end
+            """);
+        LuaFunction F(string name) => _env.Global.Get<LuaFunction>(name)!;
+
+        F("none").Cast<Action>()();
+        F("flag").Cast<Action<bool>>()(false);
+        F("text").Cast<Action<string?>>()("");
+        F("text").Cast<Action<string?>>()(null);
+        var answer = F("answer").Cast<Func<bool>>();
+        F("pair").Cast<Action<string, float>>()("x", 0.5f);
+        F("object").Cast<Action<Gadget>>()(new Gadget("g"));
+        F("progress").Cast<ProgressCallback>()(new ProgressInfo { Done = 3, Total = 4 });
+
+        Assert.True(answer());
+        Assert.Equal(new object?[] { "none,false,[],nil,x0.5,g,3/4" }, _env.DoString("return table.concat(log, ',')"));
+    }
+
+    [Fact]
+    public void Delegate_of_a_released_function_fails_clearly()
+    {
+        _env.DoString("function f() end");
+        var f = _env.Global.Get<LuaFunction>("f")!;
+        var call = f.Cast<Action<bool>>();
+        f.Dispose();
+        var e = Assert.Throws<ObjectDisposedException>(() => call(true));
+        Assert.Contains("the Lua function was released", e.Message);
+    }
+
+    [Fact]
+    public void Lua_error_reaches_the_host_with_message_and_traceback()
+    {
+        _env.DoString("function inner() error('bad thing') end function outer() inner() end", "game.logic");
+        var outer = _env.Global.Get<LuaFunction>("outer")!.Cast<Action>();
+
+        var e = Assert.Throws<LuaException>(() => outer());
+
+        Assert.Equal("[string \"game.logic\"]:1: bad thing", e.LuaMessage);
+        Assert.Contains("stack traceback:", e.LuaTraceback);
+        Assert.Contains("in function 'inner'", e.LuaTraceback);
+        Assert.Contains(e.LuaMessage, e.Message);
+    }
+
+    [Fact]
+    public void Host_exception_crossing_Lua_comes_back_as_the_inner_exception()
+    {
+        var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Tests.Lua.Fixtures.Gadget.Fail('boom')"));
+        Assert.Equal("boom", e.LuaMessage);
+        Assert.IsType<InvalidOperationException>(e.InnerException);
+    }
+
+    [Fact]
+    public void Host_object_is_released_after_Lua_collects_its_value()
+    {
+        var weak = PushAndForget(_env);
+        Assert.Equal(1, _env.HostObjectCount);
+        _env.DoString("x = nil");
+        _env.CollectGarbage();
+        _env.Tick();
+        Assert.Equal(0, _env.HostObjectCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(weak.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PushAndForget(LuaEnv env)
+    {
+        var g = new Gadget();
+        env.Global["x"] = g;
+        return new WeakReference(g);
+    }
+
+    [Fact]
+    public void Tick_releases_Lua_values_the_host_dropped()
+    {
+        _env.DoString("collected = false; held = setmetatable({}, { __gc = function() collected = true end })");
+        HoldAndForget(_env);
+        _env.DoString("held = nil");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _env.CollectGarbage();
+        Assert.Equal(false, _env.Global["collected"]);
+
+        _env.Tick();
+        _env.CollectGarbage();
+        Assert.Equal(true, _env.Global["collected"]);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void HoldAndForget(LuaEnv env) => env.Global.Get<LuaTable>("held");
+
+    [Fact]
+    public void Destroyed_scene_object_reads_as_destroyed_after_a_tick()
+    {
+        var root = Directory.CreateTempSubdirectory("brume-lua-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(root, root, root) });
+            var obj = new SceneObject("Target");
+            _env.Global["obj"] = obj;
+            _env.Global["other"] = obj.Transform;
+            Assert.Equal(new object?[] { "Target" }, _env.DoString("return obj.Name"));
+
+            SceneObject.DestroyImmediate(obj);
+            _env.Tick();
+
+            Assert.Equal(0, _env.HostObjectCount);
+            Assert.Equal(new object?[] { true, true }, _env.DoString(
+                "return CLR.Brume.Platform.Scene.SceneObject.IsNullOrDestroyed(obj), CLR.Brume.Platform.Scene.SceneObject.IsNullOrDestroyed(other)"));
+            var e = Assert.Throws<LuaException>(() => _env.DoString("return obj.Name"));
+            Assert.Equal("the Brume.Platform.Scene.SceneObject was destroyed or released", e.LuaMessage);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void Registered_class_behaves_as_a_reflected_one_and_may_be_internal()
+    {
+        _env.RegisterClass(typeof(InternalCounter));
+        _env.RegisterClass<Gadget>();
+        Assert.Equal(new object?[] { 3L, 6.0 }, _env.DoString(
+            "local C = CLR.Brume.Platform.Tests.Lua.InternalCounter; return C.Next(2), CLR.Brume.Platform.Tests.Lua.Fixtures.Gadget.Add(1, 2, 3)"));
+    }
+}
+
+internal static class InternalCounter
+{
+    public static int Next(int value) => value + 1;
+}
