@@ -64,6 +64,9 @@ public unsafe class WindowFrameBenchmark
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
         var h = Raylib.GetScreenHeight();
+        // Flipping y reverses the winding: without this Raylib would cull every UI triangle and draw nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         foreach (var list in _ui.DrawLists)
         {
             var vertices = list.Vertices;
@@ -83,6 +86,8 @@ public unsafe class WindowFrameBenchmark
             }
         }
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndDrawing();
     }
 
