@@ -1,3 +1,4 @@
+using Brume.Framework.Crypto;
 using Brume.Platform.App;
 using Brume.Platform.Core;
 
@@ -10,6 +11,17 @@ internal sealed record LaunchOptions(ContentSettings Content, EngineOptions Engi
     {
         var folder = ContentLocator.Find(line.Get("content"));
         var content = PackCommand.LoadSettings(folder);
+        try
+        {
+            // A key of the wrong form stops the game before it starts, naming the setting (never the value).
+            // Content that sets no key at all has no ciphers to use; a cipher call then names the missing setting.
+            if (new[] { CipherKeys.ExchangeKeySetting, CipherKeys.AesKeySetting, CipherKeys.AesIvSetting }.Any(k => content.GetString(k) != null))
+                CipherKeys.Configure(content);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new UsageException(e.Message);
+        }
         var platform = RunPlatform.Android;
         var platformName = line.Get("platform");
         if (platformName != null && !RunPlatformNames.TryParse(platformName, out platform))

@@ -31,6 +31,7 @@ internal static class ScriptCommand
         if (ContentPacker.IsStale(launch.Content.Folder, packageData) && PackCommand.PackAndReport(launch.Content.Folder, packageData, compiled: false) != 0) return 1;
 
         using var host = new HeadlessHost(launch.Engine) { FrameLength = 1f / fps };
+        using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         var luaFailed = false;
         host.Engine.CallbackFailed += e => luaFailed |= e is LuaException;
         try

@@ -40,4 +40,22 @@ public sealed class CommandLineTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void AKeyOfTheWrongLengthStopsTheStartNamingTheSettingButNotTheValue()
+    {
+        var dir = Directory.CreateTempSubdirectory("brume-keys-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "rc4ExchangeKey": "short-secret", "aesKey": "0123456789abcdef", "aesIv": "0123456789abcdef" }""");
+            var r = BrumeProcess.Run(["script", Path.Combine(dir, "settings.json"), "--content", dir]);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("rc4ExchangeKey", r.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain("short-secret", r.Error + r.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -70,4 +70,23 @@ public sealed class ScriptCommandTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("5 frames passed without a quit", r.Output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AScriptLogsInAndPaysAgainstTheDesktopNativeSdk()
+    {
+        var r = Script("""
+            local function code(reply) return reply:match('"code"%s*:%s*(%-?%d+)') end
+            CLR.SDK.Plugins.LoginPlugin.DoLoginIn('{"platform":"guest"}', function(reply)
+                CLR.ZRLogManager.info("login code " .. code(reply), nil)
+                CLR.SDK.Plugins.PayPlugin.DoPay('{"productId":"brume.pearls.small"}', function(pay)
+                    CLR.ZRLogManager.info("pay code " .. code(pay) .. " at frame " .. CLR.BrumeScript.Frame(), nil)
+                    CLR.BrumeScript.Quit(0)
+                end)
+            end)
+            """, "--frames", "1200");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("login code 0", r.Output, StringComparison.Ordinal);
+        Assert.Contains("pay code 0 at frame", r.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("frames passed without a quit", r.Output, StringComparison.Ordinal);
+    }
 }

@@ -6,6 +6,7 @@ public static partial class InitParams
     /// <summary>Starts the native side with the settings in place and writes the settings line.</summary>
     public static void Init()
     {
+        SDK.SDKManager.Init();
         GameStatistics.ShowStatistics = DEBUG;
         AutoClick.AutoTest = AUTO_CLICK_TEST;
         EngineLog.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,

@@ -46,6 +46,7 @@ public sealed class HostTests : IDisposable
         var first = _f.NewHost("Main", "game.main");
         Assert.Equal(order, _f.Trace());
         var global = LuaBehaviour.globalObject!;
+        Assert.NotNull(SceneObject.Find("SDKListener"));
         Assert.Equal("Global", global.Name);
         Assert.True(global.SurvivesSceneChange);
         Assert.Equal(new[] { "Transform", "Util", "SchedulerUtil", "AutoClick", "LuaBehaviour" }, global.Components.Select(c => c.GetType().Name));

@@ -26,6 +26,7 @@ public sealed class LuaHostFixture : IDisposable
     public LuaHostFixture(RunPlatform platform = RunPlatform.Android, IDictionary<string, string>? scripts = null)
     {
         LuaBehaviour.ResetProcessState();
+        SDK.SdkState.Reset();
         Host = new TempHost(platform);
         LuaBehaviour.clearSearchPaths();
         Script("app.MyApp", EntryModule);
@@ -67,5 +68,6 @@ public sealed class LuaHostFixture : IDisposable
         Log.Dispose();
         Host.Dispose();
         LuaBehaviour.ResetProcessState();
+        SDK.SdkState.Reset();
     }
 }

@@ -21,7 +21,7 @@ public sealed class DeviceSummaryTests : IDisposable
         using var log = EngineLog.Capture();
         var json = SDKManager.GetEnv();
         var app = _t.Engine.App;
-        Assert.Equal("{\"bundle_id\":\"com.brume.test\",\"app_version\":\"1.2.3\",\"os_version\":" + Quoted(app.OperatingSystem)
+        Assert.Equal("{\"bundle_id\":\"com.brume.test\",\"app_version\":\"1.2.7\",\"os_version\":" + Quoted(app.OperatingSystem)
             + ",\"locale_country\":\"FR\",\"locale_language\":\"\",\"att\":0}", json);
         Assert.Equal(["getInstance:SDKManager", "GetEnv:" + json], log.Texts(LogLevel.Warning));
     }
@@ -77,7 +77,7 @@ public sealed class DeviceSummaryTests : IDisposable
     {
         using var log = EngineLog.Capture();
         Assert.Equal("com.brume.test", SystemPlugin.GetBundleName());
-        Assert.Equal("1.2.3", SystemPlugin.GetVersion());
+        Assert.Equal(SdkTestHost.ContentVersion, SystemPlugin.GetVersion());
         Assert.Equal("ReachableViaLocalAreaNetwork", SystemPlugin.GetNetworkType());
         Assert.Equal("", SystemPlugin.GetIDFV());
         Assert.Equal("", SystemPlugin.GetKeychain());

@@ -2,8 +2,8 @@ using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
+using Brume.Testing;
 using SDK;
-using SDK.Plugins;
 
 namespace Brume.Framework.Tests.Sdk;
 
@@ -15,10 +15,6 @@ public sealed class SdkTestHost : IDisposable
 {
     public SdkTestHost(int screenWidth = 1280, int screenHeight = 720)
     {
-        Root = Directory.CreateTempSubdirectory("brume-sdk-").FullName;
-        Folders = new Folders(Path.Combine(Root, "package"), Path.Combine(Root, "data"), Path.Combine(Root, "app"));
-        Directory.CreateDirectory(Folders.PackageData);
-        Directory.CreateDirectory(Folders.AppData);
         EngineLog.ConsoleOutput = false;
         Host = new HeadlessHost(new EngineOptions
         {
@@ -28,11 +24,20 @@ public sealed class SdkTestHost : IDisposable
             Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         }, screenWidth, screenHeight);
         ResetSdk();
+        _version = Vellix.HotUpdate.VersionUtil.VERSION;
+        Vellix.HotUpdate.VersionUtil.VERSION = ContentVersion;
     }
 
-    public string Root { get; }
+    /// <summary>The current content version while the host runs (the hot update's version state).</summary>
+    public const string ContentVersion = "1.2.7";
 
-    public Folders Folders { get; }
+    private readonly string _version;
+
+    private readonly TempFolders _temp = new("brume-sdk-");
+
+    public string Root => _temp.Root;
+
+    public Folders Folders => _temp.Folders;
 
     public HeadlessHost Host { get; }
 
@@ -53,29 +58,9 @@ public sealed class SdkTestHost : IDisposable
     {
         Host.Dispose();
         ResetSdk();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Vellix.HotUpdate.VersionUtil.VERSION = _version;
+        _temp.Dispose();
     }
 
-    private static void ResetSdk()
-    {
-        SDKManager.Reset();
-        LoginPlugin.Reset();
-        PayPlugin.Reset();
-        ChannelPlugin.Reset();
-        SharePlugin.Reset();
-        SocialPlugin.Reset();
-        SystemPlugin.Reset();
-        ScreenPlugin.Reset();
-        OAIDPlugin.Reset();
-        GMSPlugin.Reset();
-        AppsflyerPlugin.Reset();
-        ShuMeiPlugin.Reset();
-        SplitPackagePlugin.Reset();
-    }
+    private static void ResetSdk() => SdkState.Reset();
 }

@@ -23,7 +23,7 @@ public static class SystemPlugin
 
     public static string GetBundleName() => Engine.Current.App.PackageIdentifier;
 
-    public static string GetVersion() => Engine.Current.App.VersionName;
+    public static string GetVersion() => Vellix.HotUpdate.VersionUtil.GetVersion();
 
     public static string GetOSVersion() => Engine.Current.App.OperatingSystem;
 

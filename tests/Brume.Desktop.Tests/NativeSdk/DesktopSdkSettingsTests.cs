@@ -1,0 +1,79 @@
+using Brume.Desktop.NativeSdk;
+using Brume.Platform.Logging;
+using SDK.Plugins;
+
+namespace Brume.Desktop.Tests.NativeSdk;
+
+public sealed class DesktopSdkSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brume-sdk-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Write(string json)
+    {
+        var path = Path.Combine(_dir, "native-sdk.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void AFileOverridesOnlyWhatItNames()
+    {
+        var path = Write("""
+            {
+              // comments are allowed
+              "shareFolder": "my-shares",
+              "answers": {
+                "doLoginIn": { "delay": 2, "fail": true, "failReply": { "code": 7 } },
+                "getOAID": { "reply": null },
+                "checkSocialNew": { "reply": "false" },
+                "doTeleport": { "delay": 1 },
+                "doPay": { "delay": 0.5, "colour": "red" }
+              },
+              "extra": 1,
+            }
+            """);
+        using var log = EngineLog.Capture();
+        var settings = DesktopSdkSettings.Load(path);
+        var login = settings.Answer("doLoginIn");
+        Assert.Equal((2.0, true, "{\"code\":7}"), (login.Delay, login.Fail, login.FailReply));
+        Assert.StartsWith("{\"code\":0,", login.Reply);
+        Assert.Null(settings.Answer("getOAID").Reply);
+        Assert.Equal("false", settings.Answer("checkSocialNew").Reply);
+        Assert.Equal(0.5, settings.Answer("doPay").Delay);
+        Assert.Equal("my-shares", settings.ShareFolder);
+        var warnings = log.Texts(LogLevel.Warning).ToArray();
+        Assert.Equal(3, warnings.Length);
+        Assert.Contains(warnings, w => w.Contains("doTeleport"));
+        Assert.Contains(warnings, w => w.Contains("colour"));
+        Assert.Contains(warnings, w => w.Contains("extra"));
+    }
+
+    [Fact]
+    public void RegisteringReadsTheFileAndAnUnreadableOneFallsBackToTheDefaults()
+    {
+        using (var t = new DesktopSdkHost(settingsFile: Write("{\"answers\":{\"getGAID\":{\"reply\":\"from-file\"}}}")))
+        {
+            Assert.Equal("from-file", GMSPlugin.GetGAID());
+        }
+        using (var t = new DesktopSdkHost(settingsFile: Write("{\"answers\":")))
+        {
+            Assert.Contains(t.Log.Texts(LogLevel.Error), e => e.Contains("native-sdk.json") && e.Contains("default answers"));
+            Assert.Equal("6b1f9d2e-4c3a-4e8b-9f70-2d5c8a1e3b64", GMSPlugin.GetGAID());
+        }
+    }
+
+    [Fact]
+    public void TheReadmeExampleIsAValidSettingsFile()
+    {
+        var readme = File.ReadAllText(Path.Combine(BrumeProcess.RepositoryRoot, "README.md"));
+        var section = readme[readme.IndexOf("## Desktop native SDK", StringComparison.Ordinal)..];
+        var start = section.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        var json = section[start..section.IndexOf("```", start, StringComparison.Ordinal)];
+        using var log = EngineLog.Capture();
+        var settings = DesktopSdkSettings.Load(Write(json));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+        Assert.True(settings.Answer("doPay").Fail);
+    }
+}

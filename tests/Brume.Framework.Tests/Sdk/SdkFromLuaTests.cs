@@ -1,0 +1,45 @@
+using SDK;
+
+namespace Brume.Framework.Tests.Sdk;
+
+public sealed class SdkFromLuaTests : IDisposable
+{
+    private const string Script = """
+        trace = trace or {}
+        local SDK = CLR.SDK
+        SDK.Plugins.LoginPlugin.DoLoginIn('{"platform":"guest"}', function(r) table.insert(trace, "login=" .. r) end)
+        SDK.Plugins.PayPlugin.DoPay('{"id":1}', function(r) table.insert(trace, "pay=" .. r) end)
+        table.insert(trace, "oaid=" .. tostring(SDK.Plugins.OAIDPlugin.GetOAID()))
+        table.insert(trace, "gaid=[" .. SDK.Plugins.GMSPlugin.GetGAID() .. "]")
+        table.insert(trace, "env=" .. SDK.SDKManager.GetEnv():sub(1, 13))
+        """;
+
+    private readonly LuaHostFixture _lua;
+    private readonly JavaSdkDouble _java;
+
+    public SdkFromLuaTests()
+    {
+        SdkState.Reset();
+        _lua = new LuaHostFixture(scripts: new Dictionary<string, string> { ["game.sdk"] = Script });
+        _java = new JavaSdkDouble(_lua.Host.Engine, true, "LOGIN_PLUGIN", "PAY_PLUGIN");
+    }
+
+    public void Dispose()
+    {
+        _lua.Dispose();
+        SdkState.Reset();
+    }
+
+    [Fact]
+    public void ScriptsCallThePluginsAndTheirFunctionsHearTheReplies()
+    {
+        _lua.NewHost("Main", "game.sdk");
+        Assert.NotNull(SDKManager.getSDKListener());
+        _java.Reply("onLoginFinished", "{\"code\":0}");
+        _java.Reply("onPayFinished", "paid");
+        _lua.Host.Step();
+        Assert.Equal("init bind.input.main bind.application.main oaid=nil gaid=[] env={\"bundle_id\": login={\"code\":0} pay=paid", _lua.Trace());
+        Assert.Contains("LOGIN_PLUGIN.doLoginIn({\"platform\":\"guest\"})", _java.CallTexts);
+        Assert.Contains("PAY_PLUGIN.doPay({\"id\":1})", _java.CallTexts);
+    }
+}
