@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Rendering;
+using Brume.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -14,6 +16,7 @@ namespace Brume.Desktop;
 public sealed class DesktopHost : Host
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly RaylibUIRenderer _renderer;
     private bool _windowOpen;
     private bool _lastFrame;
     private bool _drawing;
@@ -28,7 +31,14 @@ public sealed class DesktopHost : Host
         _windowOpen = true;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        _renderer = new RaylibUIRenderer();
     }
+
+    /// <summary>The window's UI renderer.</summary>
+    public RaylibUIRenderer Renderer => _renderer;
+
+    /// <summary>Whether the corner shows the frame number and time (off for tests that compare pixels).</summary>
+    public bool ShowFrameInfo { get; set; } = true;
 
     public override (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -67,6 +77,7 @@ public sealed class DesktopHost : Host
         base.Dispose();
         if (_windowOpen)
         {
+            _renderer.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
         }
@@ -111,7 +122,9 @@ public sealed class DesktopHost : Host
         Raylib.BeginDrawing();
         _drawing = true;
         Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
-        DrawFrameInfo();
+        var (w, h) = ScreenSize;
+        _renderer.Draw(UISystem.Of(Engine).DrawLists, w, h);
+        if (ShowFrameInfo) DrawFrameInfo();
         if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
     }
 

@@ -80,6 +80,10 @@ public sealed class Engine
     /// <summary>Step 9: drawing, by the host.</summary>
     public event Action? RenderStep;
 
+    /// <summary>The drawing surface's size in pixels, as the host reported it for this frame.</summary>
+    public (int Width, int Height) ScreenSize { get; internal set; } = (1280, 720);
+
+
     /// <summary>Raised after an exception escaped a component callback, a routine or main-thread work and was logged.</summary>
     public event Action<Exception>? CallbackFailed;
 

@@ -9,20 +9,39 @@ namespace Brume.Platform.Hosting;
 public sealed class HeadlessHost : Host
 {
     private double _clock;
+    private int _width;
+    private int _height;
 
     public HeadlessHost(EngineOptions options, int screenWidth = 1280, int screenHeight = 720)
         : base(options)
     {
-        Width = screenWidth;
-        Height = screenHeight;
+        _width = screenWidth;
+        _height = screenHeight;
+        Engine.ScreenSize = (screenWidth, screenHeight);
     }
 
     /// <summary>The length of one frame of <see cref="Step"/>, 1/60 s unless set.</summary>
     public float FrameLength { get; set; } = 1f / 60f;
 
-    public int Width { get; set; }
+    public int Width
+    {
+        get => _width;
+        set
+        {
+            _width = value;
+            Engine.ScreenSize = (_width, _height);
+        }
+    }
 
-    public int Height { get; set; }
+    public int Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            Engine.ScreenSize = (_width, _height);
+        }
+    }
 
     public override (int Width, int Height) ScreenSize => (Width, Height);
 

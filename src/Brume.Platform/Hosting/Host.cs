@@ -25,6 +25,7 @@ public abstract class Host : IDisposable, IScreenSource
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
+        RenderAssets.RegisterLoaders();
         Engine.RenderStep += Render;
         Engine.Capture.Source = this;
     }
@@ -38,7 +39,11 @@ public abstract class Host : IDisposable, IScreenSource
     public void LoadScene(string path) => Engine.Scenes.LoadScene(path);
 
     /// <summary>Runs one frame of the given length on the host's clock.</summary>
-    public void RunFrame(float unscaledDelta) => Engine.RunFrame(unscaledDelta, ReadClock(unscaledDelta));
+    public void RunFrame(float unscaledDelta)
+    {
+        Engine.ScreenSize = ScreenSize;
+        Engine.RunFrame(unscaledDelta, ReadClock(unscaledDelta));
+    }
 
     public virtual void Dispose()
     {

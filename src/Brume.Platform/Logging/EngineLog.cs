@@ -13,6 +13,8 @@ public static partial class EngineLog
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static string? _filePath;
+    private static readonly Queue<LogLine> RecentQueue = new();
+    private const int RecentCapacity = 64;
 
     /// <summary>Raised for every line, on the thread that wrote it, with the markup as written.</summary>
     public static event Action<LogLine>? LineWritten;
@@ -66,8 +68,19 @@ public static partial class EngineLog
         {
             if (ConsoleOutput) WriteConsole(line);
             _file?.WriteLine(FormatPlain(line));
+            RecentQueue.Enqueue(line);
+            if (RecentQueue.Count > RecentCapacity) RecentQueue.Dequeue();
         }
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>The last lines written (at most 64), oldest first: what an on-screen log shows when it opens.</summary>
+    public static LogLine[] Recent(int count)
+    {
+        lock (Gate)
+        {
+            return RecentQueue.Skip(Math.Max(0, RecentQueue.Count - count)).ToArray();
+        }
     }
 
     /// <summary>The text of a line without its colour markup.</summary>

@@ -1,0 +1,335 @@
+using System.Numerics;
+using System.Text;
+using Brume.Platform.Logging;
+using Brume.Platform.Rendering;
+using Brume.Platform.UI;
+using Raylib_cs;
+using BrumeShader = Brume.Platform.Rendering.Shader;
+using Material = Brume.Platform.Rendering.Material;
+using RenderBatch = Brume.Platform.Rendering.RenderBatch;
+using BrumeTexture = Brume.Platform.Rendering.Texture;
+
+namespace Brume.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI draw lists with rlgl: one vertex buffer per draw list holding every channel of the UI vertex
+/// (position, normal, tangent, colour, uv0 to uv3), one draw call per batch with the batch's shader, material
+/// uniforms, textures and clip rectangle. Depends on a current Raylib window (OpenGL 3.3).
+/// </summary>
+public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
+{
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int MaxAttributes = 16;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureMagFilter = 0x2800;
+    private const int FilterLinear = 0x2601;
+    private const int FilterNearest = 0x2600;
+
+    private static readonly (string Name, int Components, int Type, bool Normalized, int Offset)[] Channels =
+    [
+        ("in_position", 3, GlFloat, false, 0),
+        ("in_normal", 3, GlFloat, false, 12),
+        ("in_tangent", 4, GlFloat, false, 24),
+        ("in_color", 4, GlUnsignedByte, true, 40),
+        ("in_uv0", 2, GlFloat, false, 44),
+        ("in_uv1", 2, GlFloat, false, 52),
+        ("in_uv2", 2, GlFloat, false, 60),
+        ("in_uv3", 2, GlFloat, false, 68),
+    ];
+
+    private readonly Dictionary<UIDrawList, GpuList> _lists = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BrumeTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BrumeShader, GpuProgram> _programs = new(ReferenceEqualityComparer.Instance);
+    private GpuProgram? _fallback;
+    private bool _disposed;
+
+    static RaylibUIRenderer()
+    {
+        if (UIVertex.SizeInBytes != 76) throw new InvalidOperationException("the UI vertex layout changed; update the renderer's channel offsets");
+    }
+
+    /// <summary>Draw calls issued in the last <see cref="Draw"/>.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public void Draw(IReadOnlyList<UIDrawList> lists, int screenWidth, int screenHeight)
+    {
+        // Whatever Raylib queued so far is drawn first; the UI goes on top of it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        LastDrawCalls = 0;
+        try
+        {
+            foreach (var list in lists)
+            {
+                if (list.Batches.Count == 0) continue;
+                var gpu = Upload(list);
+                foreach (var batch in list.Batches) DrawBatch(gpu, batch, screenWidth, screenHeight);
+            }
+        }
+        finally
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableShader();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Forget(lists);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var l in _lists.Values) l.Release();
+        foreach (var t in _textures.Values) Rlgl.UnloadTexture(t.Id);
+        foreach (var p in _programs.Values)
+        {
+            if (p.Owned) Rlgl.UnloadShaderProgram(p.Id);
+        }
+        if (_fallback is { Owned: true }) Rlgl.UnloadShaderProgram(_fallback.Id);
+        _lists.Clear();
+        _textures.Clear();
+        _programs.Clear();
+    }
+
+    private void DrawBatch(GpuList gpu, RenderBatch batch, int screenWidth, int screenHeight)
+    {
+        if (batch.IndexCount == 0) return;
+        if (batch.Clip is { } clip)
+        {
+            var x = (int)MathF.Floor(clip.XMin);
+            var y = (int)MathF.Floor(clip.YMin);
+            var w = (int)MathF.Ceiling(clip.XMax) - x;
+            var h = (int)MathF.Ceiling(clip.YMax) - y;
+            if (w <= 0 || h <= 0) return;
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+        var material = batch.Material;
+        var program = Program(material.Shader);
+        Rlgl.EnableShader(program.Id);
+        SetUniforms(program, material, batch.Texture, screenWidth, screenHeight);
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.EnableVertexBuffer(gpu.Vbo);
+        for (uint i = 0; i < MaxAttributes; i++) Rlgl.DisableVertexAttribute(i);
+        var stride = UIVertex.SizeInBytes;
+        for (var c = 0; c < Channels.Length; c++)
+        {
+            var location = program.Attributes[c];
+            if (location < 0) continue;
+            var (_, components, type, normalized, offset) = Channels[c];
+            Rlgl.SetVertexAttribute((uint)location, components, type, normalized, stride, batch.VertexStart * stride + offset);
+            Rlgl.EnableVertexAttribute((uint)location);
+        }
+        Rlgl.EnableVertexBufferElement(gpu.Ebo);
+        Rlgl.DrawVertexArrayElements(batch.IndexStart, batch.IndexCount, null);
+        LastDrawCalls++;
+    }
+
+    private void SetUniforms(GpuProgram program, Material material, BrumeTexture main, int screenWidth, int screenHeight)
+    {
+        var screen = new Vector2(screenWidth, screenHeight);
+        SetVector(program, "u_screenSize", new Vector4(screen, 0, 0), 2);
+        var slot = 0;
+        BindTexture(program, Material.MainTextureName, main, ref slot);
+        SetVector(program, Material.MainTextureName + "_TexelSize", new Vector4(1f / main.Width, 1f / main.Height, main.Width, main.Height), 4);
+        if (!material.Vectors.ContainsKey(Material.ColorName)) SetVector(program, Material.ColorName, Vector4.One, 4);
+        foreach (var (name, value) in material.Floats)
+        {
+            var loc = program.Uniform(name);
+            if (loc < 0) continue;
+            var v = value;
+            Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+        }
+        foreach (var (name, value) in material.Vectors) SetVector(program, name, value, 4);
+        foreach (var (name, texture) in material.Textures)
+        {
+            if (name == Material.MainTextureName) continue;
+            BindTexture(program, name, texture ?? BrumeTexture.White, ref slot);
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void BindTexture(GpuProgram program, string name, BrumeTexture texture, ref int slot)
+    {
+        var loc = program.Uniform(name);
+        if (loc < 0 && name != Material.MainTextureName) return;
+        var id = TextureId(texture);
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(id);
+        if (loc >= 0)
+        {
+            var s = slot;
+            Rlgl.SetUniform(loc, &s, (int)ShaderUniformDataType.Int, 1);
+        }
+        slot++;
+    }
+
+    private static void SetVector(GpuProgram program, string name, Vector4 value, int components)
+    {
+        var loc = program.Uniform(name);
+        if (loc < 0) return;
+        var type = components == 2 ? ShaderUniformDataType.Vec2 : ShaderUniformDataType.Vec4;
+        Rlgl.SetUniform(loc, &value, (int)type, 1);
+    }
+
+    private GpuList Upload(UIDrawList list)
+    {
+        if (!_lists.TryGetValue(list, out var gpu))
+        {
+            gpu = new GpuList();
+            _lists[list] = gpu;
+        }
+        if (gpu.Version == list.Version && gpu.Vao != 0) return gpu;
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Indices);
+        var vertexBytes = vertices.Length * UIVertex.SizeInBytes;
+        var indexBytes = indices.Length * sizeof(ushort);
+        fixed (UIVertex* v = vertices)
+        fixed (ushort* i = indices)
+        {
+            if (gpu.Vao == 0 || vertexBytes > gpu.VertexCapacity || indexBytes > gpu.IndexCapacity)
+            {
+                gpu.Release();
+                // Room to grow, so a list that gains a few vertices does not make new buffers every frame.
+                gpu.VertexCapacity = Math.Max(vertexBytes * 3 / 2, 4096);
+                gpu.IndexCapacity = Math.Max(indexBytes * 3 / 2, 1024);
+                gpu.Vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(gpu.Vao);
+                gpu.Vbo = Rlgl.LoadVertexBuffer(null, gpu.VertexCapacity, true);
+                gpu.Ebo = Rlgl.LoadVertexBufferElement(null, gpu.IndexCapacity, true);
+            }
+            Rlgl.EnableVertexArray(gpu.Vao);
+            if (vertexBytes > 0) Rlgl.UpdateVertexBuffer(gpu.Vbo, v, vertexBytes, 0);
+            if (indexBytes > 0)
+            {
+                Rlgl.EnableVertexBufferElement(gpu.Ebo);
+                Rlgl.UpdateVertexBufferElements(gpu.Ebo, i, indexBytes, 0);
+            }
+            Rlgl.DisableVertexArray();
+        }
+        gpu.Version = list.Version;
+        return gpu;
+    }
+
+    private void Forget(IReadOnlyList<UIDrawList> lists)
+    {
+        if (_lists.Count <= lists.Count) return;
+        var keep = new HashSet<UIDrawList>(lists, ReferenceEqualityComparer.Instance);
+        foreach (var stale in _lists.Keys.Where(k => !keep.Contains(k)).ToArray())
+        {
+            _lists[stale].Release();
+            _lists.Remove(stale);
+        }
+    }
+
+    private uint TextureId(BrumeTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version) return gpu.Id;
+        fixed (byte* p = texture.Pixels)
+        {
+            if (gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height)
+            {
+                Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            else
+            {
+                if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
+                gpu.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                var filter = texture.Smooth ? FilterLinear : FilterNearest;
+                Rlgl.TextureParameters(gpu.Id, TextureMinFilter, filter);
+                Rlgl.TextureParameters(gpu.Id, TextureMagFilter, filter);
+            }
+        }
+        gpu.Width = texture.Width;
+        gpu.Height = texture.Height;
+        gpu.Version = texture.Version;
+        _textures[texture] = gpu;
+        return gpu.Id;
+    }
+
+    private GpuProgram Program(BrumeShader shader)
+    {
+        if (_programs.TryGetValue(shader, out var known)) return known;
+        var program = Compile(shader);
+        if (program == null)
+        {
+            EngineLog.Error("shader " + shader.Name + " did not compile; its graphics draw with the default UI shader");
+            program = _fallback ??= Compile(BrumeShader.Default) ?? throw new InvalidOperationException("the default UI shader did not compile");
+        }
+        _programs[shader] = program;
+        return program;
+    }
+
+    private static GpuProgram? Compile(BrumeShader shader)
+    {
+        var loaded = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        if (loaded.Id == 0 || loaded.Id == Rlgl.GetShaderIdDefault()) return null;
+        var program = new GpuProgram(loaded.Id);
+        for (var c = 0; c < Channels.Length; c++) program.Attributes[c] = AttributeLocation(loaded.Id, Channels[c].Name);
+        return program;
+    }
+
+    private static int AttributeLocation(uint program, string name)
+    {
+        var bytes = Encoding.UTF8.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return Rlgl.GetLocationAttrib(program, (sbyte*)p);
+    }
+
+    private sealed class GpuList
+    {
+        public uint Vao;
+        public uint Vbo;
+        public uint Ebo;
+        public int VertexCapacity;
+        public int IndexCapacity;
+        public int Version = -1;
+
+        public void Release()
+        {
+            if (Vao == 0) return;
+            Rlgl.UnloadVertexBuffer(Vbo);
+            Rlgl.UnloadVertexBuffer(Ebo);
+            Rlgl.UnloadVertexArray(Vao);
+            Vao = Vbo = Ebo = 0;
+        }
+    }
+
+    private struct GpuTexture
+    {
+        public uint Id;
+        public int Width;
+        public int Height;
+        public int Version;
+    }
+
+    private sealed class GpuProgram(uint id)
+    {
+        private readonly Dictionary<string, int> _uniforms = new(StringComparer.Ordinal);
+
+        public uint Id { get; } = id;
+
+        public bool Owned => true;
+
+        public int[] Attributes { get; } = new int[Channels.Length];
+
+        public int Uniform(string name)
+        {
+            if (_uniforms.TryGetValue(name, out var loc)) return loc;
+            var bytes = Encoding.UTF8.GetBytes(name + "\0");
+            fixed (byte* p = bytes) loc = Rlgl.GetLocationUniform(Id, (sbyte*)p);
+            _uniforms[name] = loc;
+            return loc;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Brume.Platform.Scene;
+using Brume.Platform.UI;
+
+namespace Brume.Platform.Rendering;
+
+/// <summary>
+/// The scene-file loaders of drawing assets: textures and sprites from PNG files, materials from material files,
+/// and fonts from font files ("fonts/title.ttf", "fonts/set.ttc#2" for a collection's third face) or from the
+/// installed fonts ("system:Noto Sans CJK SC"). Each asset path is loaded once.
+/// </summary>
+public static class RenderAssets
+{
+    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
+    private static bool _registered;
+
+    public static void RegisterLoaders()
+    {
+        if (_registered) return;
+        _registered = true;
+        AssetLoaders.Register(path => Cached(path, p => Texture.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Cached(path, p => Sprite.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Cached(path, p => Material.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Cached(path, LoadFont));
+    }
+
+    public static Font LoadFont(string path)
+    {
+        if (path.StartsWith("system:", StringComparison.Ordinal))
+        {
+            var family = path["system:".Length..];
+            return Font.FromSystem(family) ?? throw new FileNotFoundException("no installed font matches " + family);
+        }
+        var index = 0;
+        var hash = path.LastIndexOf('#');
+        if (hash > 0 && int.TryParse(path[(hash + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+        {
+            index = i;
+            path = path[..hash];
+        }
+        return Font.Load(AssetLoaders.Resolve(path), index);
+    }
+
+    private static T Cached<T>(string path, Func<string, T> load) where T : class
+    {
+        var key = typeof(T).Name + ":" + (AssetLoaders.ContentRoot ?? "") + ":" + path;
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var known)) return (T)known;
+        }
+        var loaded = load(path);
+        lock (Cache) Cache[key] = loaded;
+        return loaded;
+    }
+}

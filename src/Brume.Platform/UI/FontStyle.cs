@@ -1,0 +1,9 @@
+namespace Brume.Platform.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldItalic,
+}

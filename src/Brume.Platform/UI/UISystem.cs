@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brume.Platform.Core;
+using Brume.Platform.Mathematics;
+using Brume.Platform.Rendering;
+using Brume.Platform.Scene;
+
+namespace Brume.Platform.UI;
+
+/// <summary>
+/// The UI of one engine, run in the frame's UI step: root canvases are placed on the screen, dirty graphics
+/// rebuild their meshes (mesh effects run here), and canvases whose content changed build their draw lists
+/// again. The draw lists, in sorting order, are what the host's renderer draws; a headless run builds the same.
+/// </summary>
+public sealed class UISystem
+{
+    private const int MaxBatchVertices = 65535;
+
+    private static readonly ConditionalWeakTable<Engine, UISystem> Systems = new();
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _rebuildQueue = new();
+    private readonly List<Graphic> _rebuilding = new();
+    private readonly List<UIDrawList> _drawLists = new();
+    private readonly VertexHelper _builder = new();
+    private bool _orderDirty = true;
+    private int _registrations;
+
+    private UISystem(Engine engine)
+    {
+        _engine = engine;
+        engine.UIStep += RunStep;
+    }
+
+    public static UISystem Of(Engine engine) => Systems.GetValue(engine, static e => new UISystem(e));
+
+    /// <summary>The draw lists of the last UI step, in drawing order (lowest sorting order first).</summary>
+    public IReadOnlyList<UIDrawList> DrawLists => _drawLists;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Meshes rebuilt in the last UI step.</summary>
+    public int LastRebuildCount { get; private set; }
+
+    /// <summary>Draw lists built again in the last UI step.</summary>
+    public int LastBatchCount { get; private set; }
+
+    /// <summary>Runs the UI step now (the frame does this in step 8).</summary>
+    public void RunStep()
+    {
+        var (w, h) = _engine.ScreenSize;
+        foreach (var c in _canvases)
+        {
+            if (!c.IsRoot) continue;
+            var scaler = c.SceneObject.GetComponent<CanvasScaler>();
+            if (scaler != null && scaler.IsActiveAndEnabled) c.ScaleFactor = scaler.ComputeScaleFactor(w, h);
+            c.PlaceOnScreen(w, h);
+        }
+        RebuildMeshes();
+        BuildDrawLists();
+    }
+
+    /// <summary>Every graphic under a point on the screen that takes ray casts, front-most first.</summary>
+    public List<Graphic> Raycast(Vector2 screenPoint)
+    {
+        var hits = new List<Graphic>();
+        var inList = new List<Graphic>();
+        for (var i = _drawLists.Count - 1; i >= 0; i--)
+        {
+            var canvas = _drawLists[i].Canvas;
+            inList.Clear();
+            CollectHits(canvas.Transform, canvas, screenPoint, null, inList);
+            for (var k = inList.Count - 1; k >= 0; k--) hits.Add(inList[k]);
+        }
+        return hits;
+    }
+
+    internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);
+
+    internal void SetOrderDirty() => _orderDirty = true;
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationIndex = _registrations++;
+        _canvases.Add(c);
+        _orderDirty = true;
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _orderDirty = true;
+    }
+
+    private void RebuildMeshes()
+    {
+        LastRebuildCount = 0;
+        // A rebuild may dirty others (a font atlas that grew moves every glyph of that font): a few more passes
+        // take them in this step; anything still dirty after that waits for the next.
+        for (var pass = 0; pass < 3 && _rebuildQueue.Count > 0; pass++) RebuildPass();
+    }
+
+    private void RebuildPass()
+    {
+        _rebuilding.AddRange(_rebuildQueue);
+        _rebuildQueue.Clear();
+        foreach (var g in _rebuilding)
+        {
+            if (!g.RebuildQueued || g.IsDestroyed || !g.IsActiveAndEnabled)
+            {
+                g.RebuildQueued = false;
+                continue;
+            }
+            try
+            {
+                g.Rebuild(_builder);
+            }
+            catch (Exception e)
+            {
+                g.RebuildQueued = false;
+                Logging.EngineLog.Exception(e);
+            }
+            LastRebuildCount++;
+        }
+        _rebuilding.Clear();
+    }
+
+    private void BuildDrawLists()
+    {
+        LastBatchCount = 0;
+        if (_orderDirty)
+        {
+            _drawLists.Clear();
+            var own = _canvases.Where(c => c.DrawsOwnList).OrderBy(c => c.SortingOrder).ThenBy(c => c.RegistrationIndex);
+            foreach (var c in own) _drawLists.Add(c.DrawList);
+            _orderDirty = false;
+        }
+        foreach (var list in _drawLists)
+        {
+            var canvas = list.Canvas;
+            if (!canvas.BatchDirty) continue;
+            canvas.ClearBatchDirty();
+            list.Clear();
+            var toScreen = canvas.WorldToScreen;
+            Walk(canvas.Transform, canvas, list, toScreen, 1f, null);
+            list.Version++;
+            LastBatchCount++;
+        }
+    }
+
+    private void Walk(Transform t, Canvas drawing, UIDrawList list, Matrix4x4 toScreen, float alpha, Rect? clip)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        if (t is UIRect rect)
+        {
+            if (rect.AttachedCanvas is { } nested && nested != drawing && nested.OverrideSorting) return;
+            if (rect.AttachedGroup is { } group) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (rect.AttachedClip != null) clip = Intersect(clip, ScreenBounds(rect, toScreen));
+            if (rect.AttachedGraphic is { } g && g.IsActiveAndEnabled) Emit(g, list, toScreen, alpha, clip);
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], drawing, list, toScreen, alpha, clip);
+    }
+
+    private static void Emit(Graphic g, UIDrawList list, Matrix4x4 toScreen, float alpha, Rect? clip)
+    {
+        var mesh = g.Mesh;
+        var count = mesh.Vertices.Count;
+        if (count == 0 || mesh.Indices.Count == 0 || alpha <= 0f) return;
+        var m = g.Transform.LocalToWorld * toScreen;
+        if (clip is { } c)
+        {
+            // A graphic wholly outside the clip rectangle needs no draw call.
+            if (c.Width <= 0 || c.Height <= 0) return;
+            var b = ScreenBounds(g.Rect, toScreen);
+            if (b.Width > 0 && b.Height > 0 && !b.Overlaps(c)) return;
+        }
+        var material = g.MaterialForRendering;
+        var texture = g.MainTexture;
+        var channels = g.Canvas?.EffectiveChannels ?? ShaderChannels.None;
+        var batches = list.Batches;
+        var needNew = batches.Count == 0;
+        if (!needNew)
+        {
+            var last = batches[^1];
+            needNew = !ReferenceEquals(last.Material, material) || !ReferenceEquals(last.Texture, texture) || last.Clip != clip || last.Channels != channels
+                || last.VertexCount + count > MaxBatchVertices;
+        }
+        if (count > MaxBatchVertices) return;
+        if (needNew) batches.Add(new RenderBatch(material, texture, clip, channels, list.Vertices.Count, 0, list.Indices.Count, 0));
+        var batch = batches[^1];
+        var baseIndex = batch.VertexCount;
+        var vertices = list.Vertices;
+        vertices.EnsureCapacity(vertices.Count + count);
+        for (var i = 0; i < count; i++)
+        {
+            var v = mesh.Vertices[i];
+            v.Position = Vector3.Transform(v.Position, m);
+            if (alpha < 1f) v.Color.A = (byte)MathF.Round(v.Color.A * alpha);
+            if ((channels & ShaderChannels.TexCoord1) == 0) v.Uv1 = default;
+            if ((channels & ShaderChannels.TexCoord2) == 0) v.Uv2 = default;
+            if ((channels & ShaderChannels.TexCoord3) == 0) v.Uv3 = default;
+            if ((channels & ShaderChannels.Normal) == 0) v.Normal = default;
+            if ((channels & ShaderChannels.Tangent) == 0) v.Tangent = default;
+            vertices.Add(v);
+        }
+        var indices = list.Indices;
+        foreach (var index in mesh.Indices) indices.Add((ushort)(baseIndex + index));
+        batches[^1] = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + mesh.Indices.Count };
+    }
+
+    private static void CollectHits(Transform t, Canvas drawing, Vector2 point, Rect? clip, List<Graphic> hits)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        if (t is UIRect rect)
+        {
+            if (rect.AttachedCanvas is { } nested && nested != drawing && nested.OverrideSorting) return;
+            if (rect.AttachedGroup is { BlocksRaycasts: false }) return;
+            if (rect.AttachedClip != null) clip = Intersect(clip, ScreenBounds(rect, drawing.WorldToScreen));
+            if (rect.AttachedGraphic is { RaycastTarget: true } g && g.IsActiveAndEnabled && (clip == null || clip.Value.Contains(point)) && g.IsRaycastHit(point)) hits.Add(g);
+        }
+        foreach (var c in t.Children) CollectHits(c, drawing, point, clip, hits);
+    }
+
+    private static Rect ScreenBounds(UIRect rect, Matrix4x4 toScreen)
+    {
+        var r = rect.Rect;
+        var m = rect.LocalToWorld * toScreen;
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return Rect.FromMinMax(minX, minY, maxX, maxY);
+    }
+
+    private static Rect Intersect(Rect? outer, Rect inner)
+    {
+        if (outer is not { } o) return inner;
+        var xMin = MathF.Max(o.XMin, inner.XMin);
+        var yMin = MathF.Max(o.YMin, inner.YMin);
+        var xMax = MathF.Max(xMin, MathF.Min(o.XMax, inner.XMax));
+        var yMax = MathF.Max(yMin, MathF.Min(o.YMax, inner.YMax));
+        return Rect.FromMinMax(xMin, yMin, xMax, yMax);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Brume.Desktop.Tests;
+
+/// <summary>
+/// Makes sure a display exists for window tests: the one in DISPLAY, or an Xvfb server started here for the test
+/// run. Without either, window tests fail: a renderer that was never exercised must not pass.
+/// </summary>
+public static partial class VirtualScreen
+{
+    private static readonly object Lock = new();
+    private static Process? _server;
+
+    public static void Ensure()
+    {
+        lock (Lock)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            for (var display = 90; display < 110; display++)
+            {
+                if (File.Exists("/tmp/.X" + display + "-lock")) continue;
+                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { ":" + display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+                Process process;
+                try
+                {
+                    process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+                }
+                catch (System.ComponentModel.Win32Exception e)
+                {
+                    throw new InvalidOperationException("window tests need a display: set DISPLAY or install Xvfb (package xvfb)", e);
+                }
+                for (var i = 0; i < 50 && !File.Exists("/tmp/.X11-unix/X" + display) && !process.HasExited; i++) Thread.Sleep(100);
+                if (process.HasExited) continue;
+                _server = process;
+                // The window library reads the process environment of the C runtime, which .NET does not write.
+                Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
+                if (SetEnv("DISPLAY", ":" + display, 1) != 0) throw new InvalidOperationException("DISPLAY could not be set for the window library");
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return;
+            }
+            throw new InvalidOperationException("window tests need a display and no Xvfb server could be started");
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    private static void Stop()
+    {
+        try
+        {
+            if (_server is { HasExited: false }) _server.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+}
