@@ -39,6 +39,9 @@ public sealed class UISystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Raised in the UI step after the root canvases are placed and before meshes are rebuilt: the layout pass.</summary>
+    public event Action? LayoutPass;
+
     /// <summary>Meshes rebuilt in the last UI step.</summary>
     public int LastRebuildCount { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed class UISystem
             if (scaler != null && scaler.IsActiveAndEnabled) c.ScaleFactor = scaler.ComputeScaleFactor(w, h);
             c.PlaceOnScreen(w, h);
         }
+        LayoutPass?.Invoke();
         RebuildMeshes();
         BuildDrawLists();
     }
