@@ -11,8 +11,8 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string>());
-        line.Allow("content", "platform", "data", "frames", "screenshot");
+        var line = CommandLine.Parse(args, new HashSet<string> { "no-server" });
+        line.Allow("content", "platform", "data", "frames", "screenshot", "no-server");
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
         var frames = line.GetInt("frames");
         var launch = LaunchOptions.From(line);
@@ -20,6 +20,7 @@ internal static class PlayCommand
         if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
         var packageData = launch.Engine.Folders.PackageData;
         if (ContentPacker.IsStale(launch.Content.Folder, packageData) && PackCommand.PackAndReport(launch.Content.Folder, packageData, compiled: false) != 0) return 1;
+        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = line.Get("screenshot");
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);

@@ -7,8 +7,9 @@ public static class Program
         brume: the Brume game framework on the desktop
 
         usage:
-          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png]
-              open the game window on the content's first scene (default content: content/sample)
+          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png] [--no-server]
+              open the game window on the content's first scene (default content: content/sample); when the
+              content's hotUpdateServer is a loopback address, serve its next patch version there
           brume pack [--content DIR] [--out DIR] [--compiled]
               check every Lua source, then write one bundle per script and copy the other assets into
               the package data folder (default: the content's build/package)
@@ -16,6 +17,11 @@ public static class Program
               run the content headless with FILE as a script on a new object, until the script calls
               CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
               exits with the script's code, or 1 on a Lua error
+          brume publish --content DIR --version X.Y.Z --out DIR [--key PEM] [--previous DIR] [--compiled]
+              pack the content and write it as a content version for a server: files named by MD5,
+              manifest.json and, with --key, its signature manifest.json.sig
+          brume serve DIR [--port N] [--seconds N]
+              serve a published folder over HTTP on 127.0.0.1 (default port 8642), logging each request
           brume --help
               show this text
 
@@ -26,8 +32,15 @@ public static class Program
           --data DIR        the writable data folder (default: the user's data folder for the game)
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
-          --out DIR         where pack writes (default: the package data folder)
+          --no-server       play without serving the content's next version
+          --out DIR         where pack writes (default: the package data folder); for publish, the
+                            published folder (it may hold earlier versions: files by MD5 are shared)
           --compiled        pack precompiled Lua chunks instead of sources
+          --version X.Y.Z   the content version being published
+          --key PEM         the publisher's EC P-256 private key; the game checks with its public key
+          --previous DIR    an earlier published folder: print what changed since its manifest
+          --port N          the port to serve on
+          --seconds N       stop serving after N seconds (automated runs)
         """;
 
     public static int Main(string[] args)
@@ -44,6 +57,8 @@ public static class Program
                 "play" => PlayCommand.Run(args),
                 "pack" => PackCommand.Run(args),
                 "script" => ScriptCommand.Run(args),
+                "publish" => PublishCommand.Run(args),
+                "serve" => ServeCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
         }

@@ -2,18 +2,17 @@ using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests;
 
 /// <summary>A headless host whose three folders live in a temporary folder that goes when the test ends.</summary>
 public sealed class TempHost : IDisposable
 {
+    private readonly TempFolders _temp = new("brume-fw-");
+
     public TempHost(RunPlatform platform = RunPlatform.Android, string versionName = "1.0.0")
     {
-        Root = Directory.CreateTempSubdirectory("brume-fw-").FullName;
-        Folders = new Folders(Path.Combine(Root, "package"), Path.Combine(Root, "data"), Path.Combine(Root, "app"));
-        Directory.CreateDirectory(Folders.PackageData);
-        Directory.CreateDirectory(Folders.AppData);
         EngineLog.ConsoleOutput = false;
         Host = new HeadlessHost(new EngineOptions
         {
@@ -24,9 +23,9 @@ public sealed class TempHost : IDisposable
         });
     }
 
-    public string Root { get; }
+    public string Root => _temp.Root;
 
-    public Folders Folders { get; }
+    public Folders Folders => _temp.Folders;
 
     public HeadlessHost Host { get; }
 
@@ -37,12 +36,6 @@ public sealed class TempHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _temp.Dispose();
     }
 }

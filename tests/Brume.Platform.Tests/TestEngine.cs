@@ -1,25 +1,24 @@
 using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests;
 
 /// <summary>A headless host over temporary folders, removed again when the test ends.</summary>
 public sealed class TestEngine : IDisposable
 {
+    private readonly TempFolders _temp = new("brume-test-");
+
     public TestEngine(RunPlatform platform = RunPlatform.Android)
     {
-        Root = Directory.CreateTempSubdirectory("brume-test-").FullName;
-        Folders = new Folders(Path.Combine(Root, "package"), Path.Combine(Root, "data"), Path.Combine(Root, "app"));
-        Directory.CreateDirectory(Folders.PackageData);
-        Directory.CreateDirectory(Folders.AppData);
         Logging.EngineLog.ConsoleOutput = false;
         Host = new HeadlessHost(new EngineOptions { Folders = Folders, Platform = platform, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork });
     }
 
-    public string Root { get; }
+    public string Root => _temp.Root;
 
-    public Folders Folders { get; }
+    public Folders Folders => _temp.Folders;
 
     public HeadlessHost Host { get; }
 
@@ -30,12 +29,6 @@ public sealed class TestEngine : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _temp.Dispose();
     }
 }

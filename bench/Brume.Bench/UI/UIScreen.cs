@@ -47,12 +47,19 @@ public sealed class UIScreen
 
     public List<Graphic> Graphics { get; } = new();
 
-    /// <summary>Changes every graphic's colour: each rebuilds its mesh (texts lay out again) and the canvas batches again.</summary>
+    public const string Other = "Brume fog over 岛雾 70";
+
+    /// <summary>Recolours every image and gives every text another string of 20 characters: all meshes rebuild, all texts lay out again.</summary>
     public void DirtyEverything(int frame)
     {
         var shade = frame % 2 == 0 ? 1f : 0.9f;
         foreach (var g in Graphics)
         {
+            if (g is Text t)
+            {
+                t.Value = frame % 2 == 0 ? Other : Sample;
+                continue;
+            }
             var c = g.Color;
             c.A = shade;
             g.Color = c;

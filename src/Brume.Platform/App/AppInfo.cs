@@ -12,7 +12,11 @@ public sealed class AppInfo
 {
     private readonly NetworkReachability? _fixedReachability;
     private readonly Action<string>? _urlOpener;
+    private const long ReachabilityCacheMilliseconds = 1000;
+
     private string? _deviceId;
+    private volatile NetworkReachability _reachability;
+    private long _reachabilityReadAt = long.MinValue / 2;
 
     internal AppInfo(EngineOptions options)
     {
@@ -40,9 +44,24 @@ public sealed class AppInfo
 
     public string OperatingSystem => RuntimeInformation.OSDescription;
 
-    public NetworkReachability Reachability => _fixedReachability ?? (NetworkInterface.GetIsNetworkAvailable()
-        ? NetworkReachability.ReachableViaLocalAreaNetwork
-        : NetworkReachability.NotReachable);
+    /// <summary>
+    /// How the device reaches the network. The system's answer is kept for up to a second, since asking costs
+    /// a walk over the network interfaces and callers such as a download loop ask once per file.
+    /// </summary>
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (_fixedReachability is { } fixedValue) return fixedValue;
+            var now = Environment.TickCount64;
+            if (now - Volatile.Read(ref _reachabilityReadAt) > ReachabilityCacheMilliseconds)
+            {
+                _reachability = NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+                Volatile.Write(ref _reachabilityReadAt, now);
+            }
+            return _reachability;
+        }
+    }
 
     public bool QuitRequested { get; private set; }
 

@@ -88,6 +88,11 @@ public sealed class Canvas : Component
         {
             if (_scaleFactor == value) return;
             _scaleFactor = value;
+            // Texts lay out in pixels of the scale factor: they rebuild at the new size.
+            if (IsActiveAndEnabled)
+            {
+                foreach (var text in SceneObject.GetComponentsInChildren<Text>()) text.SetVerticesDirty();
+            }
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class Font
     private readonly Dictionary<(FontFace, int, int, bool), Glyph> _glyphs = new();
     private readonly Dictionary<(int, int, FontStyle), (FontFace Face, int Glyph, bool SynthBold, bool SynthItalic)> _resolved = new();
     private readonly List<FontFace> _fallbacks = new();
+    private readonly Dictionary<(int, int, FontStyle), float> _advances = new();
     private int _shelfX = Padding;
     private int _shelfY = Padding;
     private int _shelfHeight;
@@ -72,14 +73,22 @@ public sealed class Font
     }
 
     /// <summary>Adds a face consulted, after this font's own, for characters they lack.</summary>
-    public void AddFallback(FontFace face) => _fallbacks.Add(face);
+    public void AddFallback(FontFace face)
+    {
+        _fallbacks.Add(face);
+        _resolved.Clear();
+        _advances.Clear();
+    }
 
     /// <summary>The horizontal advance of a character at a size in pixels.</summary>
     public float GetAdvance(int codepoint, int size, FontStyle style = FontStyle.Normal)
     {
+        if (_advances.TryGetValue((codepoint, size, style), out var known)) return known;
         var r = Resolve(codepoint, size, style);
         var advance = r.Face.Advance(r.Glyph, size);
-        return r.SynthBold ? advance + BoldExtra(size) : advance;
+        if (r.SynthBold) advance += BoldExtra(size);
+        _advances[(codepoint, size, style)] = advance;
+        return advance;
     }
 
     public float GetAdvance(char c, int size, FontStyle style = FontStyle.Normal) => GetAdvance((int)c, size, style);

@@ -148,7 +148,17 @@ public class Text : Graphic
     {
         var layout = Layout;
         var quads = layout.QuadList;
-        for (var i = 0; i + 3 < quads.Count; i += 4) builder.AddQuad(quads[i], quads[i + 1], quads[i + 2], quads[i + 3]);
+        Color32 color = Color;
+        for (var i = 0; i + 3 < quads.Count; i += 4)
+        {
+            builder.AddQuad(Tint(quads[i], color), Tint(quads[i + 1], color), Tint(quads[i + 2], color), Tint(quads[i + 3], color));
+        }
+    }
+
+    private static UIVertex Tint(UIVertex v, Color32 color)
+    {
+        v.Color = color;
+        return v;
     }
 
     protected internal override void OnEnable()
@@ -165,7 +175,7 @@ public class Text : Graphic
     }
 
     private TextSettings CurrentSettings() => new(Font, _fontSize, _fontStyle, _lineSpacing, _alignment, _horizontalOverflow, _verticalOverflow, _bestFit, _minSize, _maxSize,
-        Rect.Rect, PixelsPerUnit, Color);
+        Rect.Rect, PixelsPerUnit);
 
     private void Subscribe()
     {

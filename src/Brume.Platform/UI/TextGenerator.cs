@@ -121,12 +121,12 @@ public static class TextGenerator
                 layout.CharacterList.Add(new TextCharacter(new Vector2(x, lineTop), adv[i]));
                 if (cp == '\n' || cp == ' ' || cp == '\t' || cp == '\r')
                 {
-                    AddQuad(quads, x, baseline, x, baseline, 0, 0, 0, 0, s.Color, false, scale);
+                    AddQuad(quads, x, baseline, x, baseline, 0, 0, 0, 0, false, scale);
                 }
                 else
                 {
                     var g = s.Font.GetGlyph(cp, px, s.Style);
-                    AddQuad(quads, x + g.X0, baseline - g.Y1, x + g.X1, baseline - g.Y0, g.AtlasX, g.AtlasY, g.Width, g.Height, s.Color, g.Italic, scale, s.Font);
+                    AddQuad(quads, x + g.X0, baseline - g.Y1, x + g.X1, baseline - g.Y0, g.AtlasX, g.AtlasY, g.Width, g.Height, g.Italic, scale, s.Font);
                 }
                 x += adv[i];
             }
@@ -136,7 +136,7 @@ public static class TextGenerator
         layout.AtlasVersion = s.Font.Atlas.Version;
     }
 
-    private static void AddQuad(List<UIVertex> quads, float x0, float y0, float x1, float y1, int ax, int ay, int aw, int ah, Mathematics.Color32 color, bool italic, float scale, Font? font = null)
+    private static void AddQuad(List<UIVertex> quads, float x0, float y0, float x1, float y1, int ax, int ay, int aw, int ah, bool italic, float scale, Font? font = null)
     {
         var u0 = 0f;
         var v0 = 0f;
@@ -151,6 +151,8 @@ public static class TextGenerator
             v1 = (float)(ay + ah) / atlas.Height;
         }
         var inv = 1f / scale;
+        // The text's colour is applied when its mesh is built, so a colour change needs no new layout.
+        var color = new Mathematics.Color32(255, 255, 255, 255);
         // Synthesized italics lean the top edge to the right.
         var lean = italic ? (y1 - y0) * 0.2f : 0f;
         quads.Add(new UIVertex(new Vector3(x0 * inv, y0 * inv, 0), color, new Vector2(u0, v0)));

@@ -15,5 +15,4 @@ public record struct TextSettings(
     int MinSize,
     int MaxSize,
     Rect Rect,
-    float Scale,
-    Color32 Color);
+    float Scale);

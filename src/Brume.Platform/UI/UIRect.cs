@@ -216,11 +216,28 @@ public class UIRect : Transform
         foreach (var c in t.Children) NotifyHierarchyChanged(c);
     }
 
+    /// <summary>Asks for the layout controllers on this object to run in the next UI step.</summary>
+    public void MarkLayoutForRebuild()
+    {
+        if (SceneObject.ActiveInHierarchy) UISystem.Of(Engine).MarkLayoutForRebuild(this);
+    }
+
     protected override void OnChildrenChanged()
     {
         base.OnChildrenChanged();
+        if (HasLayoutController()) MarkLayoutForRebuild();
         AttachedGraphic?.OnHierarchyChanged();
         FindCanvasAbove()?.SetBatchDirty();
+    }
+
+    private bool HasLayoutController()
+    {
+        var components = SceneObject.Components;
+        for (var i = 1; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutController) return true;
+        }
+        return false;
     }
 
     private Canvas? FindCanvasAbove()
@@ -259,6 +276,7 @@ public class UIRect : Transform
         if (wasValid && old == _rect) return;
         AttachedGraphic?.SetVerticesDirty();
         DimensionsChanged?.Invoke();
+        if (HasLayoutController()) MarkLayoutForRebuild();
         foreach (var c in Children)
         {
             if (c is UIRect r) r.RefreshFromParent();

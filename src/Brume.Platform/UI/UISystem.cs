@@ -23,6 +23,8 @@ public sealed class UISystem
     private readonly List<Graphic> _rebuilding = new();
     private readonly List<UIDrawList> _drawLists = new();
     private readonly VertexHelper _builder = new();
+    private readonly HashSet<UIRect> _layoutQueue = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(int Depth, ILayoutController Controller)> _controllers = new();
     private bool _orderDirty = true;
     private int _registrations;
 
@@ -39,7 +41,7 @@ public sealed class UISystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Raised in the UI step after the root canvases are placed and before meshes are rebuilt: the layout pass.</summary>
+    /// <summary>Raised in the UI step after the marked layout controllers ran and before meshes are rebuilt: the layout groups' pass.</summary>
     public event Action? LayoutPass;
 
     /// <summary>Meshes rebuilt in the last UI step.</summary>
@@ -59,6 +61,7 @@ public sealed class UISystem
             if (scaler != null && scaler.IsActiveAndEnabled) c.ScaleFactor = scaler.ComputeScaleFactor(w, h);
             c.PlaceOnScreen(w, h);
         }
+        RunLayout();
         LayoutPass?.Invoke();
         RebuildMeshes();
         BuildDrawLists();
@@ -79,6 +82,9 @@ public sealed class UISystem
         return hits;
     }
 
+    /// <summary>Asks for the layout controllers on the rectangle's object to run in the next UI step.</summary>
+    public void MarkLayoutForRebuild(UIRect rect) => _layoutQueue.Add(rect);
+
     internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);
 
     internal void SetOrderDirty() => _orderDirty = true;
@@ -95,6 +101,47 @@ public sealed class UISystem
     {
         _canvases.Remove(c);
         _orderDirty = true;
+    }
+
+    private void RunLayout()
+    {
+        if (_layoutQueue.Count == 0) return;
+        _controllers.Clear();
+        foreach (var rect in _layoutQueue)
+        {
+            if (rect.IsDestroyed || !rect.SceneObject.ActiveInHierarchy) continue;
+            var depth = 0;
+            for (var t = rect.Parent; t != null; t = t.Parent) depth++;
+            foreach (var c in rect.SceneObject.Components)
+            {
+                if (c is ILayoutController controller && c.IsActiveAndEnabled) _controllers.Add((depth, controller));
+            }
+        }
+        _layoutQueue.Clear();
+        // Stable sorts: deepest first for the calculations, outermost first for the placements.
+        var deepestFirst = _controllers.OrderByDescending(c => c.Depth).Select(c => c.Controller).ToArray();
+        var outermostFirst = _controllers.OrderBy(c => c.Depth).Select(c => c.Controller).ToArray();
+        Run(deepestFirst, static c => c.CalculateLayoutHorizontal());
+        Run(outermostFirst, static c => c.SetLayoutHorizontal());
+        Run(deepestFirst, static c => c.CalculateLayoutVertical());
+        Run(outermostFirst, static c => c.SetLayoutVertical());
+        // Placing children marks their parents again; that waits for the next step.
+        _layoutQueue.Clear();
+
+        static void Run(ILayoutController[] controllers, Action<ILayoutController> pass)
+        {
+            foreach (var c in controllers)
+            {
+                try
+                {
+                    pass(c);
+                }
+                catch (Exception e)
+                {
+                    Logging.EngineLog.Exception(e);
+                }
+            }
+        }
     }
 
     private void RebuildMeshes()

@@ -2,6 +2,7 @@ using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
+using Brume.Testing;
 using SDK;
 
 namespace Brume.Framework.Tests.Sdk;
@@ -14,10 +15,6 @@ public sealed class SdkTestHost : IDisposable
 {
     public SdkTestHost(int screenWidth = 1280, int screenHeight = 720)
     {
-        Root = Directory.CreateTempSubdirectory("brume-sdk-").FullName;
-        Folders = new Folders(Path.Combine(Root, "package"), Path.Combine(Root, "data"), Path.Combine(Root, "app"));
-        Directory.CreateDirectory(Folders.PackageData);
-        Directory.CreateDirectory(Folders.AppData);
         EngineLog.ConsoleOutput = false;
         Host = new HeadlessHost(new EngineOptions
         {
@@ -36,9 +33,11 @@ public sealed class SdkTestHost : IDisposable
 
     private readonly string _version;
 
-    public string Root { get; }
+    private readonly TempFolders _temp = new("brume-sdk-");
 
-    public Folders Folders { get; }
+    public string Root => _temp.Root;
+
+    public Folders Folders => _temp.Folders;
 
     public HeadlessHost Host { get; }
 
@@ -60,13 +59,7 @@ public sealed class SdkTestHost : IDisposable
         Host.Dispose();
         ResetSdk();
         Vellix.HotUpdate.VersionUtil.VERSION = _version;
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _temp.Dispose();
     }
 
     private static void ResetSdk() => SdkState.Reset();

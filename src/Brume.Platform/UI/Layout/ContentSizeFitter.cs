@@ -9,6 +9,14 @@ public sealed class ContentSizeFitter : Component, ILayoutController
 
     public FitMode VerticalFit = FitMode.Unconstrained;
 
+    public void CalculateLayoutHorizontal()
+    {
+    }
+
+    public void CalculateLayoutVertical()
+    {
+    }
+
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 
     public void SetLayoutVertical() => Fit(1, VerticalFit);

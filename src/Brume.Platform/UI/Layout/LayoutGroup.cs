@@ -41,6 +41,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     public abstract void CalculateLayoutInputVertical();
 
+    public void CalculateLayoutHorizontal() => CalculateLayoutInputHorizontal();
+
+    public void CalculateLayoutVertical() => CalculateLayoutInputVertical();
+
     public abstract void SetLayoutHorizontal();
 
     public abstract void SetLayoutVertical();

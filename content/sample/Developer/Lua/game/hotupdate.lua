@@ -1,0 +1,88 @@
+-- The hot update of Brume: fetch the server's manifest and its signature, compare versions, bring the changed
+-- files into the new version's folder, then switch over. Everything is logged; the UI turns it into a screen.
+local log = CLR.ZRLogManager
+local HU = CLR.Vellix.HotUpdate
+local VersionUtil = HU.VersionUtil
+
+local M = {}
+
+-- Slowest acceptable download rate in KiB a second: it sets each request's time-out.
+M.lowSpeed = 50
+
+local function fetch(url, done)
+    local request = CLR.Brume.Platform.Http.HttpRequest()
+    request.Uri = CLR.System.Uri(url)
+    request.Timeout = CLR.System.TimeSpan.FromSeconds(15)
+    request.Finished:Add(function(_, response)
+        if response ~= nil and response.IsSuccess then
+            done(response.Data)
+        else
+            done(nil, response ~= nil and ("status " .. response.StatusCode) or tostring(request.State))
+        end
+    end)
+    request:Send()
+end
+
+local function mib(bytes)
+    return string.format("%.2f MiB", bytes / 1024 / 1024)
+end
+
+-- Runs one update against the server prefix; finished(ok, message) is called once at the end.
+function M.run(server, finished)
+    log.info("Brume: checking " .. server .. " for new content", "cyan")
+    fetch(server .. "manifest.json", function(manifest, why)
+        if manifest == nil then
+            log.warning("Brume: no manifest from the content server (" .. why .. ")")
+            finished(false, "no manifest")
+            return
+        end
+        fetch(server .. "manifest.json.sig", function(signature)
+            if not VersionUtil.UpdateAssetBundleInfo(manifest, signature) then
+                log.error("Brume: the manifest was refused")
+                finished(false, "manifest refused")
+                return
+            end
+            local current = VersionUtil.GetVersion()
+            local newVersion = VersionUtil.assetBundleJsonFile.version
+            local kind = HU.Util.getHotUpdateType(current, newVersion)
+            log.info("Brume: content " .. current .. ", server " .. newVersion .. ": " .. tostring(kind), nil)
+            if kind ~= HU.HotUpdateType.TYPE_UPDATE then
+                finished(true, "up to date")
+                return
+            end
+            local started = os.clock()
+            local controller
+            controller = HU.BrumeController(
+                function(check)
+                    log.info("Brume: update check: " .. check.totalNum .. " files to bring, " .. mib(check.totalSize - check.currentSize) .. " to download", nil)
+                end,
+                function(progress)
+                    log.info("Brume: downloaded " .. mib(progress.currentSize) .. " of " .. mib(progress.totalSize), nil)
+                end,
+                function(bytes)
+                    local seconds = math.max(os.clock() - started, 0.001)
+                    log.info("Brume: received " .. mib(bytes) .. string.format(" (%.0f KiB/s)", bytes / 1024 / seconds), nil)
+                end,
+                function(info)
+                    log.warning("Brume: download attempt failed: " .. info:ToString())
+                end,
+                function(result)
+                    controller:Dispose()
+                    if result.status == HU.Status.Success then
+                        log.info("Brume: hot update to " .. newVersion .. " succeeded: " .. result.msg, "green")
+                        VersionUtil.SaveVersionInfo(newVersion)
+                        finished(true, result.msg)
+                        CLR.LuaBehaviour.hotUpdateRestart()
+                    else
+                        log.error("Brume: hot update failed with " .. result.errorCode .. ": " .. tostring(result.msg))
+                        finished(false, result.msg)
+                    end
+                end,
+                M.lowSpeed)
+            controller:Start(server, VersionUtil.GetVersionRootPath(VersionUtil.GetOldABVersion()),
+                VersionUtil.GetVersionRootPath(newVersion), VersionUtil.GetAssetBundleFileList(), false)
+        end)
+    end)
+end
+
+return M

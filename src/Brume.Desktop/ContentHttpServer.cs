@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Brume.Desktop;
+
+/// <summary>
+/// Serves a published content folder over HTTP on 127.0.0.1: GET and HEAD of the files directly in the folder
+/// (the MD5-named files and the manifest), with their exact lengths; 404 for anything else, 405 for other
+/// methods. Each request is logged as one line.
+/// </summary>
+internal sealed class ContentHttpServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly string _folder;
+    private readonly Action<string> _log;
+    private readonly Task _loop;
+
+    public ContentHttpServer(string folder, int port, Action<string> log)
+    {
+        _folder = Path.GetFullPath(folder);
+        _log = log;
+        Port = port == 0 ? FreePort() : port;
+        Prefix = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/";
+        _listener.Prefixes.Add(Prefix);
+        try
+        {
+            _listener.Start();
+        }
+        catch (HttpListenerException e)
+        {
+            throw new UsageException("cannot listen on " + Prefix + ": " + e.Message);
+        }
+        _loop = Task.Run(LoopAsync);
+    }
+
+    public int Port { get; }
+
+    public string Prefix { get; }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _listener.Close();
+        try
+        {
+            _loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task LoopAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            _ = Task.Run(() => ServeAsync(context));
+        }
+    }
+
+    private async Task ServeAsync(HttpListenerContext c)
+    {
+        var clock = Stopwatch.StartNew();
+        var request = c.Request;
+        var response = c.Response;
+        var name = Uri.UnescapeDataString(request.Url?.AbsolutePath.TrimStart('/') ?? "");
+        long sent = 0;
+        try
+        {
+            if (request.HttpMethod is not ("GET" or "HEAD"))
+            {
+                response.StatusCode = 405;
+                response.AddHeader("Allow", "GET, HEAD");
+            }
+            else if (!IsServable(name, out var path))
+            {
+                response.StatusCode = 404;
+            }
+            else
+            {
+                await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: true);
+                response.StatusCode = 200;
+                response.ContentType = name.EndsWith(".json", StringComparison.Ordinal) ? "application/json" : "application/octet-stream";
+                response.ContentLength64 = file.Length;
+                if (request.HttpMethod == "GET")
+                {
+                    await file.CopyToAsync(response.OutputStream).ConfigureAwait(false);
+                    sent = file.Length;
+                }
+            }
+            response.Close();
+        }
+        catch (Exception e) when (e is IOException or HttpListenerException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            response.Abort();
+        }
+        _log(string.Format(CultureInfo.InvariantCulture, "{0} /{1} {2} {3} bytes {4:f1} ms", request.HttpMethod, name, response.StatusCode, sent, clock.Elapsed.TotalMilliseconds));
+    }
+
+    /// <summary>Only plain names of files directly in the folder; nothing hidden, nothing below or above it.</summary>
+    private bool IsServable(string name, out string path)
+    {
+        path = Path.Combine(_folder, name);
+        if (name.Length == 0 || name.StartsWith('.') || name.Contains('/') || name.Contains('\\') || name.Contains(':')) return false;
+        return File.Exists(path);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Brume.Platform.App;
+using Brume.Platform.Logging;
+
+namespace Brume.Desktop;
+
+/// <summary>
+/// What `brume play` serves so that the content's hot update runs out of the box: when the content's
+/// "hotUpdateServer" is a loopback address, the content is published as its next patch version into
+/// build/published and served there for the length of the game.
+/// </summary>
+internal static class PlayContentServer
+{
+    public const string ServerSetting = "hotUpdateServer";
+
+    /// <summary>The running server, or null when the setting names no loopback server or it cannot start.</summary>
+    public static ContentHttpServer? Start(ContentSettings content)
+    {
+        var setting = content.GetString(ServerSetting);
+        if (string.IsNullOrEmpty(setting) || !Uri.TryCreate(setting, UriKind.Absolute, out var uri) || !uri.IsLoopback || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
+            return null;
+        var next = NextPatch(content.VersionName);
+        if (next == null) return null;
+        var published = Path.Combine(content.Folder, "build", "published");
+        try
+        {
+            using (var packed = PublishCommand.PackForPublishing(content.Folder, compiled: false))
+                ContentPublisher.Publish(packed.Folder, next, published, key: null, previousDir: null);
+            var server = new ContentHttpServer(published, uri.Port, line => EngineLog.Info("content server: " + line));
+            EngineLog.Info("content server: serving content version " + next + " from " + published + " at " + server.Prefix);
+            return server;
+        }
+        catch (Exception e) when (e is UsageException or IOException or UnauthorizedAccessException or Packing.ContentPacker.PackException)
+        {
+            EngineLog.Warning("content server not started (" + e.Message + "); the game runs without one");
+            return null;
+        }
+    }
+
+    private static string? NextPatch(string version)
+    {
+        var parts = version.Split('.');
+        if (parts.Length < 3 || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var patch)) return null;
+        parts[2] = (patch + 1).ToString(CultureInfo.InvariantCulture);
+        return string.Join('.', parts);
+    }
+}

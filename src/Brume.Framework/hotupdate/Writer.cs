@@ -1,0 +1,249 @@
+using System.ComponentModel;
+
+namespace Vellix.HotUpdate;
+
+/// <summary>
+/// Stage 3 of a run, on a pool thread: first copies every unchanged file from the old version directory, then
+/// writes the downloaded files into the new one as they arrive, each verified by MD5 and tried up to four
+/// times. A full disk stops it at once. Its end decides the outcome of the run.
+/// </summary>
+public class Writer : IDisposable
+{
+    /// <summary>How long the loop rests when nothing waits to be written and the download still runs.</summary>
+    private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(5);
+
+    private readonly Controller? controller;
+    private bool disposed;
+    private DataCenter? data;
+    private BackgroundWorker? writeWorker;
+    private EventWaitHandle? writeEvent;
+    private WriteCompleteResult? errorResult;
+    private readonly Dictionary<string, ErrorFileInfo> errorWriteMap = new(StringComparer.Ordinal);
+
+    // Ends the idle rest early when the downloader signals; unlike writeEvent, which nothing creates, it never
+    // blocks a caller of Stop.
+    private readonly AutoResetEvent wakeUp = new(false);
+
+    public Writer()
+    {
+    }
+
+    public Writer(Controller controller) => this.controller = controller;
+
+    public Dictionary<string, ErrorFileInfo> ErrorWriteMap => errorWriteMap;
+
+    public void Start()
+    {
+        data = controller?.UpdateDataCenter;
+        writeWorker = new BackgroundWorker { WorkerSupportsCancellation = true };
+        writeWorker.DoWork += DoWrite;
+        writeWorker.RunWorkerCompleted += OnWriteWorkCompleted;
+        writeWorker.RunWorkerAsync();
+    }
+
+    public void Restart()
+    {
+        writeEvent?.Set();
+        if (!disposed) wakeUp.Set();
+    }
+
+    public void Stop() => writeEvent?.WaitOne();
+
+    /// <summary>Copies one file from the old version directory into the new one and checks it.</summary>
+    public WriteResult CopyFile2NewVersion(string filepath, string md5)
+    {
+        var d = Data;
+        var source = d.OldRoot + "/" + filepath;
+        var target = d.NewRoot + "/" + filepath;
+        var result = new WriteResult();
+        try
+        {
+            if (!File.Exists(source))
+            {
+                result.errorCode = ERROR_CODE.FILE_NOT_EXIST;
+                result.msg = "文件不存在:" + source;
+                return result;
+            }
+            var dir = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (File.Exists(target)) File.Delete(target);
+            File.Copy(source, target, overwrite: true);
+            if (!Util.CheckFileMD5(target, md5))
+            {
+                result.errorCode = ERROR_CODE.MD5_ERROR;
+                result.msg = "Copy File ERROR:MD5校验错误";
+            }
+        }
+        catch (IOException e)
+        {
+            result.errorCode = IsDiskFull(e) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
+            result.msg = string.Format("Copy File ERROR--->{0}:{1}", e.Message, e.StackTrace);
+        }
+        catch (Exception e)
+        {
+            result.errorCode = ERROR_CODE.NOT_SUPPORTED_ERROR;
+            result.msg = string.Format("Copy File ERROR--->{0}:{1}", e.Message, e.StackTrace);
+        }
+        return result;
+    }
+
+    /// <summary>Writes one downloaded file as a whole (replacing) and checks it.</summary>
+    public WriteResult WriteFileSync(string path, byte[] data, string md5)
+    {
+        var result = new WriteResult();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, data);
+            if (!Util.CheckFileMD5(path, md5))
+            {
+                result.errorCode = ERROR_CODE.MD5_ERROR;
+                result.msg = "Write File ERROR:MD5校验错误";
+            }
+        }
+        catch (IOException e)
+        {
+            result.errorCode = IsDiskFull(e) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
+            result.msg = string.Format("Write File ERROR--->{0}:{1}", e.Message, e.StackTrace);
+        }
+        catch (Exception e)
+        {
+            result.errorCode = ERROR_CODE.SECURITY_ERROR;
+            result.msg = string.Format("Write File ERROR--->{0}:{1}", e.Message, e.StackTrace);
+        }
+        return result;
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposed && disposing)
+        {
+            if (writeWorker != null)
+            {
+                if (writeWorker.IsBusy) writeWorker.CancelAsync();
+                else writeWorker = null;
+            }
+            if (writeEvent != null)
+            {
+                writeEvent.Close();
+                writeEvent = null;
+            }
+            wakeUp.Set();
+        }
+        disposed = true;
+    }
+
+    // The run this stage belongs to, fixed when it starts: a later Start of the controller begins another run.
+    private DataCenter Data => data ?? controller?.UpdateDataCenter ?? throw new InvalidOperationException("the writer has no run to write for");
+
+    /// <summary>A full disk by the error's own words, else by asking the controller (from this thread).</summary>
+    private bool IsDiskFull(IOException e)
+    {
+        var message = e.Message.ToLowerInvariant();
+        if (message.Contains("disk full", StringComparison.Ordinal) || message.Contains("enough space", StringComparison.Ordinal)) return true;
+        return controller?.IsDiskFull() ?? false;
+    }
+
+    private void DoWrite(object? sender, DoWorkEventArgs e)
+    {
+        var worker = (BackgroundWorker)sender!;
+        var d = Data;
+        var prefix = d.CdnUrl;
+
+        // Copy phase: the unchanged files first, so downloaded files wait in memory meanwhile.
+        while (true)
+        {
+            if (worker.CancellationPending)
+            {
+                e.Cancel = true;
+                return;
+            }
+            if (d.CopyQueue.Count == 0)
+            {
+                d.CopyQueue.Clear();
+                break;
+            }
+            var copy = d.CopyQueue.Dequeue();
+            var entry = d.getABInfo(copy.path) ?? throw new InvalidOperationException("the manifest has no entry for " + copy.path);
+            var r = CopyFile2NewVersion(copy.path, entry.md5);
+            copy.count++;
+            Act(worker, r, copy.path, copy.count, () => new ErrorFileInfo(r.errorCode, r.msg, prefix + entry.md5, entry.path, -1, entry.size, copy.count, -1), () => d.CopyQueue.Enqueue(copy));
+        }
+
+        // Write phase: downloaded files as they come, until all are in place or the download has ended.
+        while (true)
+        {
+            if (worker.CancellationPending)
+            {
+                e.Cancel = true;
+                return;
+            }
+            var w = d.DequeueWriteTask();
+            if (w == null)
+            {
+                if (d.CurrentNum == d.TotalNum) return;
+                if (controller!.IsDownloadCompleted() && d.getWriteTaskNum() == 0) return;
+                wakeUp.WaitOne(IdleWait);
+                continue;
+            }
+            var entry = d.getABInfo(w.path) ?? throw new InvalidOperationException("the manifest has no entry for " + w.path);
+            var r = WriteFileSync(d.NewRoot + "/" + entry.path, w.data, entry.md5);
+            w.count++;
+            Act(worker, r, w.path, w.count, () => new ErrorFileInfo(r.errorCode, r.msg, prefix + entry.md5, w.path, -1, entry.size, w.count, -1), () => d.EnqueueWriteTask(w));
+        }
+    }
+
+    private void Act(BackgroundWorker worker, WriteResult r, string path, int count, Func<ErrorFileInfo> record, Action retry)
+    {
+        switch (r.errorCode)
+        {
+            case ERROR_CODE.NORMAL:
+                Data.CurrentNum++;
+                break;
+            case ERROR_CODE.DISK_FULL_ERROR:
+                errorResult = new WriteCompleteResult(ERROR_CODE.DISK_FULL_ERROR, Status.Fail, r.msg);
+                worker.CancelAsync();
+                break;
+            default:
+                if (count >= Const.RETRY_WRITE_COUNT + 1) errorWriteMap[path] = record();
+                else retry();
+                break;
+        }
+    }
+
+    private void OnWriteWorkCompleted(object? sender, RunWorkerCompletedEventArgs e)
+    {
+        writeWorker?.Dispose();
+        writeWorker = null;
+        var c = controller;
+        if (c == null) return;
+        if (e.Cancelled)
+        {
+            // Cancelled by Dispose: the run's owner has let it go, so nothing more is reported.
+            if (errorResult == null) return;
+            c.OnWriteCompleted(errorResult.errorCode, errorResult.status, errorResult.msg);
+        }
+        else if (e.Error != null)
+        {
+            c.SetCompleteResult(ERROR_CODE.WRITE_FILE_ERROR, Status.Fail, e.Error.ToString(), false);
+            c.OnUpdateFail();
+        }
+        else if (Data.CurrentNum == Data.TotalNum)
+        {
+            c.SetCompleteResult(ERROR_CODE.NORMAL, Status.Success, "成功写入所有需要更新的文件", false);
+            c.OnUpdateSuccess();
+        }
+        else
+        {
+            c.SetCompleteResult(ERROR_CODE.WRITE_FILE_ERROR, Status.Fail, "写入文件错误", false);
+            c.OnUpdateFail();
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Brume.Framework.Tests.HotUpdate;
+
+/// <summary>How the server answers one request.</summary>
+public enum Answer
+{
+    Ok,
+    NotFound,
+    ServerError,
+    NotModified,
+    WrongBytes,
+    Truncated,
+    Stall,
+    Drop,
+}
+
+/// <summary>
+/// A content server on 127.0.0.1: files by MD5 name, and a rule per request that can make it misbehave. It
+/// counts requests per name and the most requests it held at once. Stalls end when the server is disposed.
+/// </summary>
+public sealed class ContentServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> _attempts = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _order = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _loop;
+    private int _inFlight;
+    private int _maxInFlight;
+
+    public ContentServer()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Prefix = "http://127.0.0.1:" + port + "/";
+        _listener.Prefixes.Add(Prefix);
+        _listener.Start();
+        _loop = Task.Run(LoopAsync);
+    }
+
+    public string Prefix { get; }
+
+    /// <summary>The answer to the given attempt (1 for the first) at the given name; Ok unless set.</summary>
+    public Func<string, int, Answer> Rule { get; set; } = (_, _) => Answer.Ok;
+
+    /// <summary>How long each answer waits before it is sent.</summary>
+    public TimeSpan Delay { get; set; }
+
+    private volatile TaskCompletionSource _gate = Open();
+
+    /// <summary>Makes every request from now on wait until <see cref="Release"/>.</summary>
+    public void Hold() => _gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public void Release() => _gate.TrySetResult();
+
+    public int MaxInFlight => Volatile.Read(ref _maxInFlight);
+
+    public int Requests => _order.Count;
+
+    /// <summary>Names in the order their requests arrived.</summary>
+    public IReadOnlyList<string> Order => _order.ToArray();
+
+    public void Add(string md5, byte[] data) => _files[md5] = data;
+
+    public int AttemptsAt(string md5) => _attempts.GetValueOrDefault(md5);
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        Release();
+        _listener.Stop();
+        _listener.Close();
+        try
+        {
+            _loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private async Task LoopAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await ServeAsync(context);
+                }
+                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException)
+                {
+                }
+            });
+        }
+    }
+
+    private async Task ServeAsync(HttpListenerContext c)
+    {
+        var name = c.Request.Url!.AbsolutePath.TrimStart('/');
+        var attempt = _attempts.AddOrUpdate(name, 1, (_, n) => n + 1);
+        _order.Enqueue(name);
+        var now = Interlocked.Increment(ref _inFlight);
+        int max;
+        while (now > (max = Volatile.Read(ref _maxInFlight)) && Interlocked.CompareExchange(ref _maxInFlight, now, max) != max)
+        {
+        }
+        try
+        {
+            await _gate.Task.WaitAsync(_stop.Token);
+            if (Delay > TimeSpan.Zero) await Task.Delay(Delay, _stop.Token);
+            var answer = _files.TryGetValue(name, out var data) ? Rule(name, attempt) : Answer.NotFound;
+            switch (answer)
+            {
+                case Answer.Ok:
+                    await Send(c, 200, data!);
+                    break;
+                case Answer.NotModified:
+                    await Send(c, 304, data!);
+                    break;
+                case Answer.NotFound:
+                    await Send(c, 404, "no such file"u8.ToArray());
+                    break;
+                case Answer.ServerError:
+                    await Send(c, 500, "broken"u8.ToArray());
+                    break;
+                case Answer.WrongBytes:
+                    var wrong = (byte[])data!.Clone();
+                    wrong[0] ^= 0xff;
+                    await Send(c, 200, wrong);
+                    break;
+                case Answer.Truncated:
+                    c.Response.ContentLength64 = data!.Length;
+                    await c.Response.OutputStream.WriteAsync(data.AsMemory(0, data.Length / 2));
+                    await c.Response.OutputStream.FlushAsync();
+                    c.Response.Abort();
+                    break;
+                case Answer.Stall:
+                    try
+                    {
+                        await Task.Delay(TimeSpan.FromSeconds(30), _stop.Token);
+                    }
+                    finally
+                    {
+                        c.Response.Abort();
+                    }
+                    break;
+                case Answer.Drop:
+                    c.Response.Abort();
+                    break;
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private static TaskCompletionSource Open()
+    {
+        var open = new TaskCompletionSource();
+        open.SetResult();
+        return open;
+    }
+
+    private static async Task Send(HttpListenerContext c, int status, byte[] body)
+    {
+        c.Response.StatusCode = status;
+        // A 304 has no body by HTTP's rules; the listener sends none, so the client receives an empty one.
+        if (status != 304)
+        {
+            c.Response.ContentLength64 = body.Length;
+            await c.Response.OutputStream.WriteAsync(body);
+        }
+        c.Response.Close();
+    }
+}

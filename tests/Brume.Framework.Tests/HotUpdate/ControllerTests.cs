@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Brume.Framework.Tests.Support;
+using Vellix.HotUpdate;
+using Xunit.Abstractions;
+
+namespace Brume.Framework.Tests.HotUpdate;
+
+[Collection(EngineCollection.Name)]
+public sealed class ControllerTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public ControllerTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void TheWeightiestCodeStaysAndEqualCodesTakeTheLaterReport()
+    {
+        using var run = new UpdateRun();
+        var c = run.Start([]);
+        var result = c.UpdateDataCenter!.completeResult;
+        Assert.Equal((Status.Fail, ERROR_CODE.UNKNOWN_ERROR, (string?)null), (result.status, result.errorCode, result.msg));
+
+        c.SetCompleteResult(0, Status.Success, "完成下载", false);
+        Assert.Equal((Status.Fail, 1), (result.status, result.errorCode));
+        c.SetCompleteResult(9997, Status.Fail, "网络问题", false);
+        c.SetCompleteResult(9996, Status.Fail, "写入文件错误", false);
+        Assert.Equal((9997, "网络问题"), (result.errorCode, result.msg));
+        c.SetCompleteResult(9999, Status.Fail, "disk", false);
+        c.SetCompleteResult(9998, Status.Fail, "未连接网络", false);
+        Assert.Equal((9999, "disk"), (result.errorCode, result.msg));
+        c.SetCompleteResult(9999, Status.Fail, "later", false);
+        Assert.Equal("later", result.msg);
+        c.SetCompleteResult(0, Status.Success, "热更成功", true);
+        Assert.Equal((Status.Success, 0, "热更成功"), (result.status, result.errorCode, result.msg));
+    }
+
+    [Fact]
+    public void AFreshControllerHasTheDefaultSpeedAndNoDownload()
+    {
+        Assert.Equal(50, new Controller().GetLowSpeed());
+        Assert.Equal(0, new BrumeController(null, null, null, null, null, 0).GetLowSpeed());
+        Assert.True(new Controller().IsDownloadCompleted());
+        Assert.False(new Controller().IsDiskFull());
+        var d = new DataCenter();
+        Assert.Null(d.DequeueWriteTask());
+        Assert.Equal(0, d.getWriteTaskNum());
+        Assert.Equal((0, 1L), (d.TotalNum, d.TotalSize));
+    }
+
+    [Fact]
+    public void ARunStoppedHalfWayAndStartedAgainFetchesOnlyWhatIsMissing()
+    {
+        using var run = new UpdateRun();
+        var paths = run.AddFiles(24, 4000);
+        run.Server.Delay = TimeSpan.FromMilliseconds(5);
+        var first = run.Start();
+        run.RunUntil(() => first.UpdateDataCenter!.CurrentNum >= 8);
+        run.Server.Hold();
+        first.Dispose();
+        run.Settle(100);
+
+        // A file cut short by the stop, as a killed writer would leave it.
+        var written = paths.Where(p => File.Exists(Path.Combine(run.NewRoot, p))).ToList();
+        Assert.InRange(written.Count, 8, 23);
+        File.WriteAllBytes(Path.Combine(run.NewRoot, written[0]), run.DataOf(written[0])[..100]);
+        var good = written.Skip(1).ToList();
+        var before = run.Server.Requests;
+        run.Server.Release();
+        run.Server.Delay = TimeSpan.Zero;
+
+        run.Start();
+        run.RunUntil();
+
+        Assert.Equal(Status.Success, run.Result.status);
+        run.AssertAllInPlace();
+        var missing = paths.Except(good).Select(run.Md5Of).OrderBy(m => m, StringComparer.Ordinal);
+        Assert.Equal(missing, run.Server.Order.Skip(before).OrderBy(m => m, StringComparer.Ordinal));
+        var check = run.Checks[^1];
+        Assert.Equal((24 - good.Count, 1 + 24 * 4000L, good.Count * 4000L), (check.totalNum, check.totalSize, check.currentSize));
+    }
+
+    [Fact]
+    public void AFullDiskStopsTheWriterAtOnceWithDiskFull()
+    {
+        var mount = Path.Combine(Path.GetTempPath(), "brume-full-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(mount);
+        try
+        {
+            if (!TryMount(mount, "256k", out var why))
+            {
+                _output.WriteLine("skipped: no small filesystem for the test (" + why + "); a full disk is not exercised");
+                return;
+            }
+            try
+            {
+                using var run = new UpdateRun(newRoot: Path.Combine(mount, "1.0.1"));
+                run.DiskFull = true;
+                run.AddFiles(6, 100_000);
+                run.Start();
+                run.RunUntil();
+
+                var r = run.Result;
+                Assert.Equal((Status.Fail, ERROR_CODE.DISK_FULL_ERROR), (r.status, r.errorCode));
+                Assert.StartsWith("Write File ERROR--->", r.msg, StringComparison.Ordinal);
+                // Asked once, from the writer's thread; nothing retried after the first full disk.
+                var asked = Assert.Single(run.DiskFullThreads);
+                Assert.NotEqual(run.MainThreadId, asked);
+                Assert.Empty(r.errorInfos!);
+                run.Settle(100);
+                Assert.Single(run.Completes);
+            }
+            finally
+            {
+                Run("umount", mount);
+            }
+        }
+        finally
+        {
+            Directory.Delete(mount, recursive: true);
+        }
+    }
+
+    private static bool TryMount(string dir, string size, out string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            why = "tmpfs is a Linux filesystem";
+            return false;
+        }
+        if (Environment.UserName != "root")
+        {
+            why = "the test does not run as root";
+            return false;
+        }
+        var (code, error) = Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", dir);
+        why = "mount exited with " + code + ": " + error.Trim();
+        return code == 0;
+    }
+
+    private static (int Code, string Error) Run(string tool, params string[] args)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return (p.ExitCode, error);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return (-1, e.Message);
+        }
+    }
+}
