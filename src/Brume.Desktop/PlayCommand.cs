@@ -24,6 +24,7 @@ internal static class PlayCommand
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = line.Get("screenshot");
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
+        using var audio = Audio.RaylibAudioOutput.Install();
         try
         {
             host.LoadScene(scene);
