@@ -3,20 +3,23 @@ using Raylib_cs;
 
 namespace Brume.Desktop.Audio;
 
-/// <summary>Audio sources' sound through the default device; when the machine has none, no output is installed and they stay silent.</summary>
+/// <summary>
+/// Audio sources' sound through the default device. The device opens at the first sound played, so a run that
+/// plays none never touches it; when the machine has none, sounds are silent.
+/// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    private bool _opened;
+    private bool _ready;
 
     private RaylibAudioOutput()
     {
     }
 
-    /// <summary>Opens the default sound device and installs it for audio sources; null when there is none.</summary>
-    public static RaylibAudioOutput? Install()
+    /// <summary>Installs the output for audio sources.</summary>
+    public static RaylibAudioOutput Install()
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return null;
         var output = new RaylibAudioOutput();
         AudioSource.Output = output;
         return output;
@@ -25,6 +28,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public object? Play(AudioClip clip, float volume, bool loop)
     {
         if (clip.Path == null || !File.Exists(clip.Path)) return null;
+        if (!_opened)
+        {
+            _opened = true;
+            Raylib.InitAudioDevice();
+            _ready = Raylib.IsAudioDeviceReady();
+        }
+        if (!_ready) return null;
         if (!_sounds.TryGetValue(clip.Path, out var sound))
         {
             sound = Raylib.LoadSound(clip.Path);
@@ -54,6 +64,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (AudioSource.Output == this) AudioSource.Output = null;
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
-        Raylib.CloseAudioDevice();
+        if (_ready) Raylib.CloseAudioDevice();
     }
 }
