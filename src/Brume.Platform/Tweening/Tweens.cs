@@ -33,15 +33,8 @@ public static class Tweens
         Play(new PropertyTween<Color>(target, () => target.Color, c => target.Color = c, to, duration, Mathematics.Color.Lerp));
 
     /// <summary>A number from one value to another, handed to a callback each frame.</summary>
-    public static Tween Value(float from, float to, float duration, Action<float> set)
-    {
-        var current = from;
-        return Play(new PropertyTween<float>(null, () => from, v =>
-        {
-            current = v;
-            set(v);
-        }, to, duration, Lerp));
-    }
+    public static Tween Value(float from, float to, float duration, Action<float> set) =>
+        Play(new PropertyTween<float>(null, () => from, set, to, duration, Lerp));
 
     /// <summary>An empty sequence, playing; append and insert to fill it.</summary>
     public static Sequence Sequence()

@@ -78,6 +78,87 @@ public sealed class ControlTests
         Assert.Equal("Baoggy", text.Value);
         Assert.False(placeholder.Enabled);
     }
+    [Fact]
+    public void A_slider_takes_the_value_under_the_pointer_and_moves_its_fill_and_handle()
+    {
+        using var f = new PointerFixture();
+        var track = f.Graphic<Image>("Track", new Vector2(200, 20));
+        var fill = f.UI.Element("Fill", track.Transform, anchorMin: Vector2.Zero, anchorMax: new Vector2(0, 1), size: Vector2.Zero);
+        var handle = f.UI.Element("Handle", track.Transform, size: new Vector2(20, 20));
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.MinValue = 10;
+        slider.MaxValue = 20;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+
+        f.Down(PointerFixture.Screen(50, 0)); // three quarters along
+        Assert.Equal(17.5f, slider.Value, 3);
+        f.Move(PointerFixture.Screen(-120, 0)); // past the left end
+        f.Up();
+        Assert.Equal(10f, slider.Value);
+        Assert.Equal(new Vector2(0, 1), fill.AnchorMax);
+        slider.WholeNumbers = true;
+        slider.NormalizedValue = 0.46f;
+        Assert.Equal(15f, slider.Value);
+        Assert.Equal(0.5f, handle.AnchorMin.X, 4);
+        Assert.Equal([17.5f, 10f, 15f], values);
+    }
+
+    [Fact]
+    public void A_group_that_is_not_interactable_disables_its_controls_and_their_tint_follows_the_state()
+    {
+        using var f = new PointerFixture();
+        var panel = f.UI.Element("Panel", size: new Vector2(300, 300));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        var image = f.Graphic<Image>("Button", new Vector2(100, 100), parent: panel);
+        var button = image.SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        f.Down(PointerFixture.Screen(0, 0));
+        Assert.Equal(SelectionState.Pressed, button.CurrentState);
+        Assert.Equal(button.PressedColor, image.Color);
+        f.Up();
+        Assert.Equal(1, clicks);
+
+        group.Interactable = false;
+        f.UI.Step();
+        Assert.Equal(SelectionState.Disabled, button.CurrentState);
+        Assert.Equal(button.DisabledColor, image.Color);
+        f.Tap(PointerFixture.Screen(0, 0));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_dropdown_lists_its_options_on_a_click_and_a_chosen_option_becomes_its_value()
+    {
+        using var f = new PointerFixture();
+        var caption = f.Graphic<Text>("Caption", new Vector2(200, 40), new Vector2(0, 200));
+        caption.RaycastTarget = false;
+        var box = f.Graphic<Image>("Dropdown", new Vector2(200, 40), new Vector2(0, 200));
+        var dropdown = box.SceneObject.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.AddOptions(["Easy", "Normal", "Hard"]);
+        var chosen = new List<int>();
+        dropdown.OnValueChanged.AddListener(chosen.Add);
+        Assert.Equal("Easy", caption.Value);
+
+        f.Tap(PointerFixture.Screen(0, 200));
+        Assert.True(dropdown.IsExpanded);
+        Assert.Equal(3, dropdown.Items.Count);
+        // Items are 48 high below the box, whose bottom edge is at 180.
+        f.Tap(PointerFixture.Screen(0, 180 - 48 * 2 - 24));
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, dropdown.Value);
+        Assert.Equal("Hard", caption.Value);
+
+        f.Tap(PointerFixture.Screen(0, 200));
+        f.Tap(PointerFixture.Screen(350, -250)); // elsewhere: the list closes without a choice
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal([2], chosen);
+    }
 }
 
 public sealed class ScrollViewTests
