@@ -9,7 +9,7 @@ namespace Brume.Bench.UI;
 
 /// <summary>
 /// The UI step (layout, mesh rebuild, batching) for 5,000 images and 1,000 texts of 20 characters, with every
-/// graphic dirty and with nothing dirty, beside copying the finished vertices once (the limit of any batcher).
+/// graphic dirty, with one moved and with nothing dirty, beside copying the finished vertices once (the limit of any batcher).
 /// </summary>
 [MemoryDiagnoser]
 public class UIStepBenchmark
@@ -45,6 +45,14 @@ public class UIStepBenchmark
 
     [Benchmark(Description = "UI step, nothing dirty")]
     public void NothingDirty() => _ui.RunStep();
+
+    [Benchmark(Description = "UI step, one image moved (the canvas batches again)")]
+    public void OneMoved()
+    {
+        var r = _screen.Graphics[0].Rect;
+        r.AnchoredPosition = new System.Numerics.Vector2(_frame++ % 2, 0);
+        _ui.RunStep();
+    }
 
     [Benchmark(Description = "UI step, every graphic dirty")]
     public void EverythingDirty()

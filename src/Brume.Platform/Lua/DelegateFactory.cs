@@ -12,12 +12,13 @@ namespace Brume.Platform.Lua;
 internal static class DelegateFactory
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Makers = new();
+    private static readonly Func<Type, Func<LuaFunction, Delegate>> CompileOnce = Compile;
 
     public static Delegate Create(LuaFunction function, Type delegateType)
     {
         if (delegateType == typeof(Action)) return new Action(function.InvokeVoid);
         if (delegateType == typeof(Action<bool>)) return new Action<bool>(function.InvokeVoid);
-        return Makers.GetOrAdd(delegateType, Compile)(function);
+        return Makers.GetOrAdd(delegateType, CompileOnce)(function);
     }
 
     private static Func<LuaFunction, Delegate> Compile(Type delegateType)
@@ -38,7 +39,10 @@ internal static class DelegateFactory
             Expression.Assign(l, Expression.Property(env, nameof(LuaEnv.State))),
             Expression.Assign(b, Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.BeginCall), BindingFlags.Instance | BindingFlags.NonPublic)!)),
         };
-        var inner = new List<Expression>();
+        var inner = new List<Expression>
+        {
+            Expression.Call(typeof(LuaNative).GetMethod(nameof(lua_checkstack))!, l, Expression.Constant(parameters.Length + 2)),
+        };
         foreach (var p in parameters) inner.Add(LuaExpressions.Push(p.Type, p));
         inner.Add(Expression.Call(function, typeof(LuaFunction).GetMethod(nameof(LuaFunction.EndCall), BindingFlags.Instance | BindingFlags.NonPublic)!,
             b, Expression.Constant(parameters.Length), Expression.Constant(returnType == typeof(void) ? 0 : 1)));

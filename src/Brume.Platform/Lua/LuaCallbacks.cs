@@ -6,14 +6,12 @@ namespace Brume.Platform.Lua;
 
 /// <summary>
 /// The one unmanaged entry point through which Lua calls the host. A Lua error must never be raised from
-/// here (a long jump over managed frames is not supported), so a failure returns the failure sentinel and
-/// the error text, and the small Lua wrapper around every entry raises it.
+/// here (a long jump over managed frames is not supported). A failure instead leaves a to-be-closed value
+/// holding the error text and returns normally; Lua closes it as the call returns, and its __close raises the
+/// error from inside the interpreter, after the host frames are gone. A call that succeeds pays nothing for this.
 /// </summary>
 internal static unsafe class LuaCallbacks
 {
-    /// <summary>The first result of a failed host call; a light userdata that no Lua value equals by accident.</summary>
-    public static readonly void* Failure = (void*)0x0B1D_FA11;
-
     public static delegate* unmanaged[Cdecl]<IntPtr, int> DispatchPointer => &Dispatch;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -36,16 +34,20 @@ internal static unsafe class LuaCallbacks
         try
         {
             var message = e is LuaException lua ? lua.LuaMessage : e.Message;
-            callable?.Translator.NoteHostException(e, message);
-            lua_checkstack(l, 2);
-            lua_pushlightuserdata(l, Failure);
+            if (callable == null) return 0;
+            callable.Translator.NoteHostException(e, message);
+            lua_checkstack(l, 4);
+            lua_createtable(l, 1, 0);
             LuaMarshal.PushText(l, message);
+            lua_rawseti(l, -2, 1);
+            lua_rawgeti(l, RegistryIndex, callable.Translator.RaiserMetaRef);
+            lua_setmetatable(l, -2);
+            lua_toclose(l, -1);
         }
         catch
         {
-            lua_pushlightuserdata(l, Failure);
-            lua_pushnil(l);
+            // Nothing sensible is left to report with; the call yields no results.
         }
-        return 2;
+        return 0;
     }
 }

@@ -146,13 +146,12 @@ public sealed unsafe class LuaEnv : IDisposable
                 LuaMarshal.PushBytes(s, bytes);
                 return 1;
             }));
-            lua_pushlightuserdata(l, LuaCallbacks.Failure);
             lua_rawgeti(l, RegistryIndex, RidxGlobals);
             ObjectTranslator.RawGetField(l, -1, "error");
             ObjectTranslator.RawGetField(l, -2, "load");
             lua_rotate(l, -3, -1);
             Pop(l, 1);
-            if (lua_pcall(l, 4, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
+            if (lua_pcall(l, 3, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
             var searcher = lua_gettop(l);
 
             // table.insert(package.searchers, 2 + n, searcher)

@@ -32,8 +32,11 @@ internal static class LuaExpressions
         return Expression.Call(Translator, m, args);
     }
 
-    /// <summary>The value of the given type at the stack index, assuming the overload matcher accepted it.</summary>
-    public static Expression Read(Type type, Expression index)
+    /// <summary>
+    /// The value of the given type at the stack index. <paramref name="matched"/> says the value was already
+    /// checked against the type (an overload or setter accepted it), so a value type is read without a second check.
+    /// </summary>
+    public static Expression Read(Type type, Expression index, bool matched = false)
     {
         if (type.IsEnum)
         {
@@ -66,9 +69,9 @@ internal static class LuaExpressions
         if (underlying != null)
         {
             var isNil = Expression.Equal(Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!, State, index), Expression.Constant(LuaNative.TNil));
-            return Expression.Condition(isNil, Expression.Default(type), Expression.Convert(Read(underlying, index), type));
+            return Expression.Condition(isNil, Expression.Default(type), Expression.Convert(Read(underlying, index, matched), type));
         }
-        if (ValueTypes.IsValue(type)) return CallTranslator(nameof(ObjectTranslator.ReadValue), type, State, index);
+        if (ValueTypes.IsValue(type)) return CallTranslator(matched ? nameof(ObjectTranslator.ReadMatchedValue) : nameof(ObjectTranslator.ReadValue), type, State, index);
         if (type.IsValueType) return Expression.Convert(CallTranslator(nameof(ObjectTranslator.ToAny), null, State, index), type);
         return Expression.Convert(CallTranslator(nameof(ObjectTranslator.ToObject), null, State, index), type);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Brume.Platform.Lua.LuaNative;
 
 namespace Brume.Platform.Lua;
@@ -8,10 +9,15 @@ namespace Brume.Platform.Lua;
 /// </summary>
 public sealed class LuaFunction : LuaReference
 {
+    private readonly IntPtr _state;
+    private readonly int _messageHandler;
+
     internal LuaFunction(LuaEnv env, int reference, nint identity)
         : base(env, reference)
     {
         Identity = identity;
+        _state = env.State;
+        _messageHandler = env.Translator.MessageHandlerRef;
     }
 
     /// <summary>The Lua function's address: equal for two holds on the same function while either is held.</summary>
@@ -46,20 +52,22 @@ public sealed class LuaFunction : LuaReference
     public Delegate Cast(Type delegateType) => DelegateFactory.Create(this, delegateType);
 
     /// <summary>Pushes the message handler and the function; returns the stack top to restore afterwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int BeginCall()
     {
-        var l = Env.State;
+        var l = _state;
+        var r = Reference;
+        if (r <= 0 || Env.IsDisposed) ThrowReleased();
         var b = lua_gettop(l);
-        if (IsReleased) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
-        lua_rawgeti(l, RegistryIndex, Env.Translator.MessageHandlerRef);
-        lua_rawgeti(l, RegistryIndex, Reference);
+        lua_rawgeti(l, RegistryIndex, _messageHandler);
+        lua_rawgeti(l, RegistryIndex, r);
         return b;
     }
 
     /// <summary>Runs the call prepared by <see cref="BeginCall"/>; its results start at stack index b + 2.</summary>
     internal void EndCall(int b, int argCount, int resultCount)
     {
-        var l = Env.State;
+        var l = _state;
         if (lua_pcall(l, argCount, resultCount, b + 1) != Ok)
         {
             var error = Env.Translator.ErrorToException(l, -1);
@@ -68,33 +76,34 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
+    // The two shapes every frame uses are written out by hand: no try/finally, nothing left to restore on success
+    // but the message handler.
     internal void InvokeVoid()
     {
-        var l = Env.State;
+        var l = _state;
         var b = BeginCall();
-        try
-        {
-            EndCall(b, 0, 0);
-        }
-        finally
-        {
-            lua_settop(l, b);
-        }
+        if (lua_pcall(l, 0, 0, b + 1) != Ok) Fail(l, b);
+        lua_settop(l, b);
     }
 
     internal void InvokeVoid(bool value)
     {
-        var l = Env.State;
+        var l = _state;
         var b = BeginCall();
-        try
-        {
-            lua_pushboolean(l, value ? 1 : 0);
-            EndCall(b, 1, 0);
-        }
-        finally
-        {
-            lua_settop(l, b);
-        }
+        lua_pushboolean(l, value ? 1 : 0);
+        if (lua_pcall(l, 1, 0, b + 1) != Ok) Fail(l, b);
+        lua_settop(l, b);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowReleased() => throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Fail(IntPtr l, int b)
+    {
+        var error = Env.Translator.ErrorToException(l, -1);
+        lua_settop(l, b);
+        throw error;
     }
 
     public override string ToString() => "LuaFunction#" + Reference;

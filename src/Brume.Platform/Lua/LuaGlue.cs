@@ -1,63 +1,31 @@
-using System.Text;
-
 namespace Brume.Platform.Lua;
 
 /// <summary>
 /// The Lua half of the binding glue. Each text is a chunk that receives its upvalues as arguments and
-/// returns a function. Host entries answer the failure sentinel and an error text when they fail; these
-/// functions turn that answer into a Lua error, so errors are raised by Lua itself.
+/// returns a function (or a table). Host entries raise their own failures (see <see cref="LuaCallbacks"/>).
 /// </summary>
 internal static class LuaGlue
 {
-    /// <summary>Wraps a host entry that returns up to <paramref name="results"/> values.</summary>
-    public static string Wrapper(int results)
-    {
-        var names = new StringBuilder();
-        var n = Math.Max(results, 2);
-        for (var i = 1; i <= n; i++) names.Append(i == 1 ? "r1" : ", r" + i);
-        var returned = results == 0 ? "" : string.Join(", ", Enumerable.Range(1, results).Select(i => "r" + i));
-        return "local cf, FAIL, error = ...\n"
-            + "return function(...)\n"
-            + "  local " + names + " = cf(...)\n"
-            + "  if r1 == FAIL then error(r2, 0) end\n"
-            + (results == 0 ? "" : "  return " + returned + "\n")
-            + "end\n";
-    }
-
-    /// <summary>The __index of instances and class tables: methods first, then getters, then the index fallback.</summary>
+    /// <summary>The __index of class tables and namespaces: methods first, then getters, then the index fallback.</summary>
     public const string Index = """
-        local methods, getters, fallback, FAIL, error = ...
+        local methods, getters, fallback = ...
         return function(o, k)
           local m = methods[k]
           if m ~= nil then return m end
           local g = getters[k]
-          if g ~= nil then
-            local v, e = g(o)
-            if v == FAIL then error(e, 0) end
-            return v
-          end
-          if fallback ~= nil then
-            local v, e = fallback(o, k)
-            if v == FAIL then error(e, 0) end
-            return v
-          end
+          if g ~= nil then return (g(o)) end
+          if fallback ~= nil then return (fallback(o, k)) end
           return nil
         end
         """;
 
-    /// <summary>The __newindex of instances and class tables.</summary>
+    /// <summary>The __newindex of class tables.</summary>
     public const string NewIndex = """
-        local setters, fallback, FAIL, error, name, tostring = ...
+        local setters, error, name, tostring = ...
         return function(o, k, v)
           local s = setters[k]
           if s ~= nil then
-            local r, e = s(o, v)
-            if r == FAIL then error(e, 0) end
-            return
-          end
-          if fallback ~= nil then
-            local r, e = fallback(o, k, v)
-            if r == FAIL then error(e, 0) end
+            s(o, v)
             return
           end
           error("cannot set " .. name .. "." .. tostring(k), 0)
@@ -66,15 +34,20 @@ internal static class LuaGlue
 
     /// <summary>A searcher for <c>require</c>: asks the host for the module's bytes and loads them under the module name.</summary>
     public const string Searcher = """
-        local find, FAIL, error, load = ...
+        local find, error, load = ...
         return function(name)
-          local bytes, e = find(name)
-          if bytes == FAIL then error(e, 0) end
+          local bytes = find(name)
           if bytes == nil then return "\n\tno module '" .. name .. "' from the host loader" end
           local chunk, message = load(bytes, name)
           if chunk == nil then error(message, 0) end
           return chunk, name
         end
+        """;
+
+    /// <summary>The metatable of a failed host call's to-be-closed value: closing it raises the error text it holds.</summary>
+    public const string Raiser = """
+        local error = ...
+        return { __close = function(failure) error(failure[1], 0) end, __name = "host failure" }
         """;
 
     /// <summary>The message handler of host calls: keeps the traceback aside and leaves the error value as it is.</summary>

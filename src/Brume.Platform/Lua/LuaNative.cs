@@ -131,6 +131,9 @@ internal static unsafe partial class LuaNative
     public static partial void lua_rawset(IntPtr l, int index);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_toclose(IntPtr l, int index);
+
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_rawseti(IntPtr l, int index, long n);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]

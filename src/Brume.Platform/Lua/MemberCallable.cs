@@ -1,6 +1,6 @@
 namespace Brume.Platform.Lua;
 
-/// <summary>Reads or writes one property, field or event: index 1 holds the instance (or the class table), index 2 the new value.</summary>
+/// <summary>Reads or writes one static property, field or event of a class table: index 2 holds the new value.</summary>
 internal sealed class MemberCallable(ObjectTranslator translator, MemberAccessor accessor, string className) : LuaCallable(translator)
 {
     public override int Invoke(IntPtr l)

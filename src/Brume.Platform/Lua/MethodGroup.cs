@@ -7,6 +7,7 @@ namespace Brume.Platform.Lua;
 internal sealed class MethodGroup
 {
     private readonly Overload[] _overloads;
+    private readonly LuaInvoker? _single;
 
     public MethodGroup(string className, string name, bool isStatic, IEnumerable<Overload> overloads)
     {
@@ -14,19 +15,24 @@ internal sealed class MethodGroup
         Name = name;
         IsStatic = isStatic;
         _overloads = overloads.OrderBy(o => o.Looseness).ToArray();
-        ResultCount = _overloads.Length == 0 ? 0 : _overloads.Max(o => o.ResultCount);
+        if (_overloads.Length == 1) _single = _overloads[0].Fused;
     }
 
     public string ClassName { get; }
     public string Name { get; }
     public bool IsStatic { get; }
-    public int ResultCount { get; }
 
     /// <summary>Runs the call whose arguments start at <paramref name="first"/>; returns the number of results pushed.</summary>
     public int Call(ObjectTranslator translator, IntPtr l, int first)
     {
         var count = LuaNative.lua_gettop(l) - first + 1;
         if (count < 0) count = 0;
+        if (_single != null)
+        {
+            var n = _single(translator, l, first, count);
+            if (n >= 0) return n;
+            throw LuaBindingException.InvalidArguments(ClassName, Name);
+        }
         var overloads = _overloads;
         for (var i = 0; i < overloads.Length; i++)
         {

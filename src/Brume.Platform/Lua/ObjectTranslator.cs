@@ -33,10 +33,11 @@ internal sealed unsafe class ObjectTranslator
     private readonly Dictionary<nint, string> _namespaces = new();
     private readonly Dictionary<string, Type> _registered = new(StringComparer.Ordinal);
     private readonly HashSet<string> _registeredNamespaces = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, int> _wrapperFactories = new();
     private readonly List<GCHandle> _callableHandles = new();
 
     private int _cacheRef;
+    private int _anchorRef;
+    private int _anchorCount;
     private int _errorRef;
     private int _indexFactoryRef;
     private int _newIndexFactoryRef;
@@ -58,6 +59,8 @@ internal sealed unsafe class ObjectTranslator
     public int MessageHandlerRef { get; private set; }
 
     public int RootRef { get; private set; }
+
+    public int RaiserMetaRef { get; private set; }
 
     public Dictionary<(object?, EventBinding, nint), (Delegate Handler, LuaFunction Function)> EventHandlers { get; } = new();
 
@@ -82,6 +85,12 @@ internal sealed unsafe class ObjectTranslator
         var traceback = luaL_ref(l, RegistryIndex);
         Pop(l, 1);
 
+        lua_rawgeti(l, RegistryIndex, LoadGlue(l, LuaGlue.Raiser, "raiser"));
+        lua_rawgeti(l, RegistryIndex, _errorRef);
+        RaiserMetaRef = CallFactory(l, 1);
+        lua_createtable(l, 0, 0);
+        _anchorRef = luaL_ref(l, RegistryIndex);
+
         _indexFactoryRef = LoadGlue(l, LuaGlue.Index, "index");
         _newIndexFactoryRef = LoadGlue(l, LuaGlue.NewIndex, "newindex");
         _getRef = CallGlue(l, LoadGlue(l, LuaGlue.Get, "get"), 0);
@@ -104,9 +113,7 @@ internal sealed unsafe class ObjectTranslator
         lua_createtable(l, 0, 0);
         lua_createtable(l, 0, 0);
         PushCallable(l, resolve);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        if (lua_pcall(l, 5, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
+        if (lua_pcall(l, 3, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
         RawSetField(l, -2, "__index");
         _namespaceMetaRef = luaL_ref(l, RegistryIndex);
         NewNamespace(l, "");
@@ -128,7 +135,8 @@ internal sealed unsafe class ObjectTranslator
             lua_pushnil(l);
             return;
         }
-        if (_slots.TryGetValue(value, out var slot))
+        var known = _slots.TryGetValue(value, out var slot);
+        if (known)
         {
             lua_rawgeti(l, RegistryIndex, _cacheRef);
             if (lua_rawgeti(l, -1, slot) == TUserData)
@@ -139,12 +147,9 @@ internal sealed unsafe class ObjectTranslator
             }
             Pop(l, 2);
         }
-        else
-        {
-            slot = Allocate(value);
-        }
         var type = value.GetType();
         if (!_metaByType.TryGetValue(type, out var meta)) meta = EnsureClass(type).MetaRef;
+        if (!known) slot = Allocate(value);
         var header = (UserDataHeader*)lua_newuserdatauv(l, UserDataHeader.Size, 0);
         header->Magic = UserDataHeader.ObjectMagic;
         header->Id = slot;
@@ -245,9 +250,9 @@ internal sealed unsafe class ObjectTranslator
         return true;
     }
 
-    public bool IsSelf(IntPtr l, int index, Type type)
+    /// <summary>Whether the value is a live host object of the type; a released one fails as destroyed.</summary>
+    public bool IsSelfObject(IntPtr l, int index, Type type)
     {
-        if (ValueTypes.IsValue(type)) return IsValue(l, index, ValueTypes.IdOf(type));
         if (!IsHostObject(l, index, out var target)) return false;
         if (target == null) throw Destroyed(type);
         return type.IsInstanceOfType(target);
@@ -294,6 +299,11 @@ internal sealed unsafe class ObjectTranslator
         }
         return Unsafe.Read<T>((byte*)header + UserDataHeader.Size);
     }
+
+    /// <summary>Reads a value the overload matcher or a setter check already accepted as a <typeparamref name="T"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T ReadMatchedValue<T>(IntPtr l, int index) where T : unmanaged =>
+        Unsafe.Read<T>((byte*)lua_touserdata(l, index) + UserDataHeader.Size);
 
     public void WriteValue<T>(IntPtr l, int index, T value) where T : unmanaged
     {
@@ -543,7 +553,13 @@ internal sealed unsafe class ObjectTranslator
 
     // ---- classes --------------------------------------------------------------------------------------------
 
-    public static string LuaName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+    /// <summary>A type's name under the root table: its full name with nested types joined by dots and generic arguments written as List`1[System.Int32].</summary>
+    public static string LuaName(Type type)
+    {
+        if (!type.IsGenericType || type.IsGenericTypeDefinition) return (type.FullName ?? type.Name).Replace('+', '.');
+        var definition = LuaName(type.GetGenericTypeDefinition());
+        return definition + "[" + string.Join(",", type.GetGenericArguments().Select(LuaName)) + "]";
+    }
 
     public void Register(Type type)
     {
@@ -585,40 +601,20 @@ internal sealed unsafe class ObjectTranslator
         lua_createtable(l, 0, 8);
         var meta = lua_gettop(l);
 
-        lua_rawgeti(l, RegistryIndex, _indexFactoryRef);
-        lua_createtable(l, 0, tb.InstanceMethods.Count);
         foreach (var group in tb.InstanceMethods.Values)
         {
-            PushWrapped(l, new GroupCallable(this, group, selfType), group.ResultCount);
-            RawSetField(l, -2, group.Name);
+            PushCallable(l, new GroupCallable(this, group, selfType));
+            binding.MethodRefs[group.Name] = luaL_ref(l, RegistryIndex);
         }
-        lua_createtable(l, 0, tb.InstanceGetters.Count);
-        foreach (var getter in tb.InstanceGetters.Values)
+        if (typeof(Delegate).IsAssignableFrom(selfType) && binding.MethodRefs.TryGetValue("Invoke", out var invoke))
         {
-            PushCallable(l, new MemberCallable(this, getter, tb.LuaName));
-            RawSetField(l, -2, getter.Name);
+            // A host delegate is called like a function: __call passes it as self, as Invoke expects.
+            lua_rawgeti(l, RegistryIndex, invoke);
+            RawSetField(l, meta, "__call");
         }
-        if (tb.ListElement != null) PushCallable(l, new FuncCallable(this, ListGet));
-        else lua_pushnil(l);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        CallOrThrow(l, 5);
+        PushCallable(l, new InstanceIndexCallable(this, binding));
         RawSetField(l, meta, "__index");
-
-        lua_rawgeti(l, RegistryIndex, _newIndexFactoryRef);
-        lua_createtable(l, 0, tb.InstanceSetters.Count);
-        foreach (var setter in tb.InstanceSetters.Values)
-        {
-            PushCallable(l, new MemberCallable(this, setter, tb.LuaName));
-            RawSetField(l, -2, setter.Name);
-        }
-        if (tb.ListElement != null) PushCallable(l, new FuncCallable(this, l2 => ListSet(l2, tb)));
-        else lua_pushnil(l);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        LuaMarshal.PushText(l, tb.LuaName);
-        PushGlobal(l, "tostring");
-        CallOrThrow(l, 6);
+        PushCallable(l, new InstanceNewIndexCallable(this, binding));
         RawSetField(l, meta, "__newindex");
 
         if (!tb.IsValue)
@@ -626,16 +622,16 @@ internal sealed unsafe class ObjectTranslator
             PushCallable(l, _collect);
             RawSetField(l, meta, "__gc");
         }
-        PushWrapped(l, new FuncCallable(this, ToStringOf), 1);
+        PushCallable(l, new FuncCallable(this, ToStringOf));
         RawSetField(l, meta, "__tostring");
         if (tb.ListElement != null)
         {
-            PushWrapped(l, new FuncCallable(this, LengthOf), 1);
+            PushCallable(l, new FuncCallable(this, LengthOf));
             RawSetField(l, meta, "__len");
         }
         if (tb.IsValue)
         {
-            PushWrapped(l, new FuncCallable(this, ValuesEqual), 1);
+            PushCallable(l, new FuncCallable(this, ValuesEqual));
             RawSetField(l, meta, "__eq");
         }
         LuaMarshal.PushText(l, tb.LuaName);
@@ -661,7 +657,7 @@ internal sealed unsafe class ObjectTranslator
         var table = lua_gettop(l);
         foreach (var group in tb.StaticMethods.Values)
         {
-            PushWrapped(l, new GroupCallable(this, group, null), group.ResultCount);
+            PushCallable(l, new GroupCallable(this, group, null));
             RawSetField(l, table, group.Name);
         }
         if (tb.Enum != null)
@@ -684,9 +680,7 @@ internal sealed unsafe class ObjectTranslator
             RawSetField(l, -2, getter.Name);
         }
         PushCallable(l, new FuncCallable(this, l2 => ClassIndex(l2, tb)));
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        CallOrThrow(l, 5);
+        CallOrThrow(l, 3);
         RawSetField(l, meta, "__index");
 
         lua_rawgeti(l, RegistryIndex, _newIndexFactoryRef);
@@ -696,17 +690,15 @@ internal sealed unsafe class ObjectTranslator
             PushCallable(l, new MemberCallable(this, setter, tb.LuaName));
             RawSetField(l, -2, setter.Name);
         }
-        lua_pushnil(l);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
         lua_rawgeti(l, RegistryIndex, _errorRef);
         LuaMarshal.PushText(l, tb.LuaName);
         PushGlobal(l, "tostring");
-        CallOrThrow(l, 6);
+        CallOrThrow(l, 4);
         RawSetField(l, meta, "__newindex");
 
         if (tb.Constructors != null || tb.DefaultValue != null)
         {
-            PushWrapped(l, new ConstructorCallable(this, tb), 1);
+            PushCallable(l, new ConstructorCallable(this, tb));
             RawSetField(l, meta, "__call");
         }
         LuaMarshal.PushText(l, "class " + tb.LuaName);
@@ -715,6 +707,69 @@ internal sealed unsafe class ObjectTranslator
         lua_pushvalue(l, table);
         binding.ClassRef = luaL_ref(l, RegistryIndex);
     }
+
+    public int InstanceIndex(IntPtr l, ClassBinding binding)
+    {
+        // A recent key is a live anchored string, so its address cannot belong to a key of another type.
+        var member = binding.Recent((nint)lua_topointer(l, 2));
+        if (member != null || lua_type(l, 2) == TString)
+        {
+            member ??= MemberOf(l, binding);
+            if (member.MethodRef != 0)
+            {
+                lua_rawgeti(l, RegistryIndex, member.MethodRef);
+                return 1;
+            }
+            if (member.Getter != null) return member.Getter.Invoker(this, l, 2, 1);
+            lua_pushnil(l);
+            return 1;
+        }
+        if (binding.Type.ListElement != null) return ListGet(l);
+        lua_pushnil(l);
+        return 1;
+    }
+
+    public int InstanceNewIndex(IntPtr l, ClassBinding binding)
+    {
+        var tb = binding.Type;
+        var member = binding.Recent((nint)lua_topointer(l, 2));
+        if (member != null || lua_type(l, 2) == TString)
+        {
+            var setter = (member ?? MemberOf(l, binding)).Setter ?? throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ToText(l, 2));
+            if (!setter.Value!.Accepts(this, l, 3)) throw LuaBindingException.InvalidArguments(tb.LuaName, setter.Name);
+            return setter.Invoker(this, l, 3, 1);
+        }
+        if (tb.ListElement != null) return ListSet(l, tb);
+        throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ErrorText(l, 2));
+    }
+
+    private MemberSlot MemberOf(IntPtr l, ClassBinding binding)
+    {
+        var key = (nint)lua_topointer(l, 2);
+        var recent = binding.Recent(key);
+        if (recent != null) return recent;
+        if (binding.Members.TryGetValue(key, out var member))
+        {
+            binding.Remember(key, member);
+            return member;
+        }
+        var name = LuaMarshal.ToText(l, 2)!;
+        var tb = binding.Type;
+        member = new MemberSlot(binding.MethodRefs.GetValueOrDefault(name), tb.InstanceGetters.GetValueOrDefault(name), tb.InstanceSetters.GetValueOrDefault(name));
+        if (lua_rawlen(l, 2) <= ShortStringLength)
+        {
+            // Short strings are interned: while this one is anchored, its address names only this key.
+            lua_rawgeti(l, RegistryIndex, _anchorRef);
+            lua_pushvalue(l, 2);
+            lua_rawseti(l, -2, ++_anchorCount);
+            Pop(l, 1);
+            binding.Members[key] = member;
+            binding.Remember(key, member);
+        }
+        return member;
+    }
+
+    private const int ShortStringLength = 40;
 
     private int ClassIndex(IntPtr l, TypeBinding tb)
     {
@@ -821,21 +876,6 @@ internal sealed unsafe class ObjectTranslator
         _callableHandles.Add(handle);
         lua_pushlightuserdata(l, (void*)GCHandle.ToIntPtr(handle));
         lua_pushcclosure(l, LuaCallbacks.DispatchPointer, 1);
-    }
-
-    /// <summary>Pushes a host entry inside the Lua wrapper that raises its failures.</summary>
-    public void PushWrapped(IntPtr l, LuaCallable callable, int results)
-    {
-        if (!_wrapperFactories.TryGetValue(results, out var factory))
-        {
-            factory = LoadGlue(l, LuaGlue.Wrapper(results), "wrapper");
-            _wrapperFactories[results] = factory;
-        }
-        lua_rawgeti(l, RegistryIndex, factory);
-        PushCallable(l, callable);
-        lua_pushlightuserdata(l, LuaCallbacks.Failure);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        CallOrThrow(l, 3);
     }
 
     private static void CallOrThrow(IntPtr l, int args)

@@ -17,10 +17,10 @@ internal sealed class Overload
         HasParams = _luaParams.Length > 0 && _luaParams[^1].IsParams;
         MaxArgs = HasParams ? int.MaxValue : _luaParams.Length;
         MinArgs = _luaParams.Count(p => !p.IsOptional && !p.IsParams);
-        var returns = method is MethodInfo mi && mi.ReturnType != typeof(void) ? 1 : 0;
-        ResultCount = returns + Params.Count(p => p.IsOut || p.IsRef);
         Looseness = _luaParams.Count(p => p.Kind == ArgKind.Any) * 2 + (HasParams ? 1 : 0);
-        Invoker = Compile(owner, method, parameters);
+        var body = Compile(owner, method, parameters);
+        Invoker = LuaExpressions.Compile(body, method.Name);
+        if (!HasParams && MinArgs == MaxArgs) Fused = LuaExpressions.Compile(WithChecks(body), method.Name);
     }
 
     public MethodBase Method { get; }
@@ -28,12 +28,17 @@ internal sealed class Overload
     public int MinArgs { get; }
     public int MaxArgs { get; }
     public bool HasParams { get; }
-    public int ResultCount { get; }
 
     /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
     public int Looseness { get; }
 
     public LuaInvoker Invoker { get; }
+
+    /// <summary>
+    /// For a method without optional or params parameters: the invoker with the argument checks compiled in,
+    /// answering -1 when the arguments do not fit. A method group of one form calls only this.
+    /// </summary>
+    public LuaInvoker? Fused { get; }
 
     public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
     {
@@ -55,7 +60,28 @@ internal sealed class Overload
         return true;
     }
 
-    private static LuaInvoker Compile(Type owner, MethodBase method, ParameterInfo[] parameters)
+    private Expression WithChecks(Expression body)
+    {
+        var luaType = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!;
+        var accepts = typeof(ParamSpec).GetMethod(nameof(ParamSpec.Accepts))!;
+        Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
+        for (var i = 0; i < _luaParams.Length; i++)
+        {
+            var spec = _luaParams[i];
+            var index = Expression.Add(LuaExpressions.First, Expression.Constant(i));
+            Expression check = spec.Kind switch
+            {
+                ArgKind.Number => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TNumber)),
+                ArgKind.Boolean => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TBoolean)),
+                ArgKind.Any => Expression.Constant(true),
+                _ => Expression.Call(Expression.Constant(spec), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
+            };
+            fits = Expression.AndAlso(fits, check);
+        }
+        return Expression.Condition(fits, body, Expression.Constant(-1));
+    }
+
+    private static Expression Compile(Type owner, MethodBase method, ParameterInfo[] parameters)
     {
         var E = LuaExpressions.First;
         var variables = new List<ParameterExpression>();
@@ -85,7 +111,7 @@ internal sealed class Overload
             }
             else
             {
-                value = LuaExpressions.Read(type, index);
+                value = LuaExpressions.Read(type, index, matched: true);
                 if (spec.IsOptional)
                 {
                     var fallback = p.HasDefaultValue && p.DefaultValue != null ? Expression.Convert(Expression.Constant(p.DefaultValue), type) : (Expression)Expression.Default(type);
@@ -144,6 +170,6 @@ internal sealed class Overload
             results++;
         }
         body.Add(Expression.Constant(results));
-        return LuaExpressions.Compile(Expression.Block(typeof(int), variables, body), method.Name);
+        return Expression.Block(typeof(int), variables, body);
     }
 }

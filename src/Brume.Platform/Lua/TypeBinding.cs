@@ -104,8 +104,11 @@ internal sealed class TypeBinding
         return result;
     }
 
-    private static bool Bindable(MethodInfo m) =>
-        !m.IsSpecialName && !m.ContainsGenericParameters && !m.ReturnType.IsByRefLike && m.DeclaringType != typeof(object) || (m.DeclaringType == typeof(object) && m.Name is "ToString" or "Equals" or "GetHashCode" or "GetType");
+    private static bool Bindable(MethodInfo m)
+    {
+        if (m.IsSpecialName || m.ContainsGenericParameters || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return false;
+        return m.DeclaringType != typeof(object) || m.Name is "ToString" or "Equals" or "GetHashCode" or "GetType";
+    }
 
     private static Overload? TryOverload(Type owner, MethodBase method)
     {
@@ -188,7 +191,7 @@ internal sealed class TypeBinding
 
     private LuaInvoker CompileSet(MemberInfo member, Type memberType, bool isStatic)
     {
-        var value = LuaExpressions.Read(memberType, Expression.Constant(2));
+        var value = LuaExpressions.Read(memberType, LuaExpressions.First, matched: true);
         Expression body;
         if (isStatic)
         {

@@ -179,15 +179,13 @@ public class Text : Graphic
 
     private void Subscribe()
     {
-        if (!IsActiveAndEnabled && _subscribed == null && !IsCreatedAndEnabling) return;
+        if (!IsActiveAndEnabled) return;
         var font = Font;
         if (ReferenceEquals(_subscribed, font)) return;
         if (_subscribed != null) _subscribed.AtlasRebuilt -= OnAtlasRebuilt;
         _subscribed = font;
         font.AtlasRebuilt += OnAtlasRebuilt;
     }
-
-    private bool IsCreatedAndEnabling => Enabled && SceneObject.ActiveInHierarchy;
 
     private void OnAtlasRebuilt()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brume.Platform.Core;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
@@ -15,6 +16,7 @@ namespace Brume.Platform.UI;
 public sealed class UISystem
 {
     private const int MaxBatchVertices = 65535;
+    private const ShaderChannels AllChannels = ShaderChannels.TexCoord1 | ShaderChannels.TexCoord2 | ShaderChannels.TexCoord3 | ShaderChannels.Normal | ShaderChannels.Tangent;
 
     private static readonly ConditionalWeakTable<Engine, UISystem> Systems = new();
     private readonly Engine _engine;
@@ -244,21 +246,37 @@ public sealed class UISystem
         var batch = batches[^1];
         var baseIndex = batch.VertexCount;
         var vertices = list.Vertices;
-        vertices.EnsureCapacity(vertices.Count + count);
-        for (var i = 0; i < count; i++)
+        var start = vertices.Count;
+        CollectionsMarshal.SetCount(vertices, start + count);
+        var target = CollectionsMarshal.AsSpan(vertices).Slice(start, count);
+        CollectionsMarshal.AsSpan(mesh.Vertices).CopyTo(target);
+        var keepAll = channels == AllChannels;
+        var dropped = !keepAll && channels == ShaderChannels.None;
+        for (var i = 0; i < target.Length; i++)
         {
-            var v = mesh.Vertices[i];
+            ref var v = ref target[i];
             v.Position = Vector3.Transform(v.Position, m);
             if (alpha < 1f) v.Color.A = (byte)MathF.Round(v.Color.A * alpha);
+            if (keepAll) continue;
+            if (dropped)
+            {
+                v.Normal = default;
+                v.Tangent = default;
+                v.Uv1 = v.Uv2 = v.Uv3 = default;
+                continue;
+            }
             if ((channels & ShaderChannels.TexCoord1) == 0) v.Uv1 = default;
             if ((channels & ShaderChannels.TexCoord2) == 0) v.Uv2 = default;
             if ((channels & ShaderChannels.TexCoord3) == 0) v.Uv3 = default;
             if ((channels & ShaderChannels.Normal) == 0) v.Normal = default;
             if ((channels & ShaderChannels.Tangent) == 0) v.Tangent = default;
-            vertices.Add(v);
         }
         var indices = list.Indices;
-        foreach (var index in mesh.Indices) indices.Add((ushort)(baseIndex + index));
+        var indexStart = indices.Count;
+        CollectionsMarshal.SetCount(indices, indexStart + mesh.Indices.Count);
+        var indexTarget = CollectionsMarshal.AsSpan(indices).Slice(indexStart);
+        var source = CollectionsMarshal.AsSpan(mesh.Indices);
+        for (var i = 0; i < source.Length; i++) indexTarget[i] = (ushort)(baseIndex + source[i]);
         batches[^1] = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + mesh.Indices.Count };
     }
 

@@ -58,6 +58,7 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("local g = G(); g.Tint = Color(1, 0.5, 0, 1); return g.Tint.G, Color.White.B", "0.5,1")]
     [InlineData("local r = G.Grow(Rect(0, 0, 2, 2)); return r.X, r.Width", "-1,4")]
     [InlineData("local q = CLR.System.Numerics.Quaternion.Identity; return G.Spin(q).W", "1")]
+    [InlineData("return V3(3, 4, 0):Length(), V3.Dot(V3(1, 2, 0), V3(3, 1, 0)), tostring(V3.UnitX)", "5,5,<1, 0, 0>")]
     // out and ref parameters come back after the result
     [InlineData("return G.TryParse('42')", "true,42")]
     [InlineData("return G.TryParse('x')", "false,0")]
@@ -73,6 +74,8 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("local g = G(); g.Count = 4; return g.Count, g.Fixed, g.Nope == nil", "4,fixed,true")]
     [InlineData("return G.Part().Kind, CLR.GlobalGadget.Hello(), CLR.NoSuchThing == nil", "part,hi,true")]
     [InlineData("local g = G(); return G.Echo(g) == g, G.Echo(3), G.Echo('s'), G.Echo(nil) == nil", "true,3,s,true")]
+    // a constructed generic class by its arguments' full names
+    [InlineData("local L = CLR.System.Collections.Generic['List`1[System.Int32]']; local l = L(); l:Add(4); l:Add(5); return #l, l[1], l.Count", "2,5,2")]
     // Lua functions as delegate parameters
     [InlineData("return G.Call(function(s, n) return s .. n end)", "n2.5")]
     // a host exception is a Lua error carrying its message
@@ -93,6 +96,24 @@ public sealed class LuaBindingTests : IDisposable
     {
         var message = Run("local ok, e = pcall(function() " + snippet + " end); return e");
         Assert.Equal("invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget." + operation + "!", message);
+    }
+
+    [Fact]
+    public void Host_calls_and_their_errors_work_inside_coroutines()
+    {
+        var result = Run("""
+            local co = coroutine.create(function(a)
+              local g = G('in', 2)
+              local ok, e = pcall(G.Fail, 'inner')
+              local n = coroutine.yield(G.Add(a, g.Count, 1) .. ',' .. e)
+              local s = G.Call(function(x, y) return x .. y end)
+              G.Fail('outer ' .. n)
+            end)
+            local _, first = coroutine.resume(co, 1)
+            local ok, second = coroutine.resume(co, 5)
+            return first, ok, second
+            """);
+        Assert.Equal("4.0,inner,false,outer 5", result);
     }
 
     [Fact]

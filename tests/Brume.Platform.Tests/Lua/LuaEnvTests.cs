@@ -137,6 +137,13 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void Host_delegate_is_called_like_a_Lua_function()
+    {
+        _env.Global["twice"] = new Func<int, int>(x => x * 2);
+        Assert.Equal(new object?[] { 42L }, _env.DoString("return twice(21)"));
+    }
+
+    [Fact]
     public void Delegate_of_a_released_function_fails_clearly()
     {
         _env.DoString("function f() end");

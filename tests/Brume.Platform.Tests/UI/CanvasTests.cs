@@ -85,6 +85,22 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void AChangeUnderASortingCanvasBatchesOnlyThatCanvas()
+    {
+        _ui.Add<Image>("still", new Vector2(10, 10));
+        var layer = _ui.Element("layer").SceneObject.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        var moving = _ui.Add<Image>("moving", new Vector2(10, 10), parent: layer.Transform);
+        _ui.Step(2);
+        var rootVersion = _ui.Canvas.DrawList.Version;
+        moving.Rect.AnchoredPosition = new Vector2(30, 0);
+        _ui.Step();
+        Assert.Equal(1, _ui.UI.LastBatchCount);
+        Assert.Equal(rootVersion, _ui.Canvas.DrawList.Version);
+        Assert.Equal(400 - 5 + 30, _ui.UI.DrawLists[^1].Vertices[0].Position.X, 3);
+    }
+
+    [Fact]
     public void RaycastsFindGraphicsFrontFirstIncludingOnesThatDrawNothing()
     {
         var back = _ui.Add<Image>("back", new Vector2(200, 200));

@@ -1,0 +1,267 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Brume.Platform.Lua;
+using static Brume.Platform.Lua.LuaNative;
+
+namespace Brume.Bench;
+
+/// <summary>
+/// The cost of crossing between Lua and the host, each row beside its peers: the limit (a hand-written
+/// unmanaged entry point, or a bare registry read and protected call), KeraLua's delegate-registered function,
+/// and NLua. Every Lua-to-host row is one protected call from the host into a small Lua function that makes
+/// the crossing once, so all rows of a group share the same driver.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public unsafe class LuaBindingBenchmarks
+{
+    private const string StaticCall = "a: Lua calls a static method with three numbers";
+    private const string SetVector = "b: Lua sets a vector property";
+    private const string CallNoArgs = "c: host calls Lua, no arguments";
+    private const string CallBool = "c: host calls Lua, one bool";
+    private const string ReadField = "d: Lua reads a field";
+
+    private static BenchTarget _target = new();
+
+    private LuaEnv _brume = null!;
+    private IntPtr _b;
+    private int _bAdd, _bSet, _bRead, _bNone, _bFlag;
+    private Action _bNoneDelegate = null!;
+    private Action<bool> _bFlagDelegate = null!;
+
+    private KeraLua.Lua _raw = null!;
+    private IntPtr _r;
+    private int _rAddLimit, _rAddKera, _rSetLimit, _rSetKera, _rReadLimit, _rReadKera, _rNone, _rFlag;
+    private GCHandle _targetHandle;
+    private static readonly KeraLua.LuaFunction KeraAdd = KeraAddBody;
+    private static readonly KeraLua.LuaFunction KeraSet = KeraSetBody;
+    private static readonly KeraLua.LuaFunction KeraRead = KeraReadBody;
+
+    private NLua.Lua _nlua = null!;
+    private IntPtr _n;
+    private int _nAdd, _nSet, _nRead;
+    private NLua.LuaFunction _nNone = null!, _nFlag = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _target = new BenchTarget();
+
+        _brume = new LuaEnv();
+        _b = _brume.State;
+        _brume.Global["o"] = _target;
+        _brume.DoString("v = CLR.System.Numerics.Vector3(1, 2, 3)");
+        _bAdd = Ref(_b, "local Add = CLR.Brume.Bench.BenchTarget.Add; return function() Add(1, 2, 3) end");
+        _bSet = Ref(_b, "local o, v = o, v; return function() o.Position = v end");
+        _bRead = Ref(_b, "local o = o; return function() local x = o.Count end");
+        _bNone = Ref(_b, "return function() end");
+        _bFlag = Ref(_b, "return function(b) end");
+        _brume.DoString("function none() end function flag(b) end");
+        _bNoneDelegate = _brume.Global.Get<LuaFunction>("none")!.Cast<Action>();
+        _bFlagDelegate = _brume.Global.Get<LuaFunction>("flag")!.Cast<Action<bool>>();
+
+        _raw = new KeraLua.Lua(true);
+        _r = _raw.Handle;
+        _targetHandle = GCHandle.Alloc(_target);
+        PushTargetUserData(_r, &LimitIndex, &LimitNewIndex);
+        _raw.SetGlobal("o");
+        PushTargetUserData(_r, null, null);
+        _raw.NewTable();
+        _raw.PushCFunction(KeraRead);
+        _raw.SetField(-2, "__index");
+        _raw.PushCFunction(KeraSet);
+        _raw.SetField(-2, "__newindex");
+        _raw.SetMetaTable(-2);
+        _raw.SetGlobal("ko");
+        *(Vector3*)lua_newuserdatauv(_r, (nuint)sizeof(Vector3), 0) = new Vector3(1, 2, 3);
+        _raw.SetGlobal("v");
+        lua_pushcclosure(_r, &LimitAdd, 0);
+        _raw.SetGlobal("Add");
+        _raw.PushCFunction(KeraAdd);
+        _raw.SetGlobal("KAdd");
+        _rAddLimit = Ref(_r, "local Add = Add; return function() Add(1, 2, 3) end");
+        _rAddKera = Ref(_r, "local Add = KAdd; return function() Add(1, 2, 3) end");
+        _rSetLimit = Ref(_r, "local o, v = o, v; return function() o.Position = v end");
+        _rSetKera = Ref(_r, "local o, v = ko, v; return function() o.Position = v end");
+        _rReadLimit = Ref(_r, "local o = o; return function() local x = o.Count end");
+        _rReadKera = Ref(_r, "local o = ko; return function() local x = o.Count end");
+        _rNone = Ref(_r, "return function() end");
+        _rFlag = Ref(_r, "return function(b) end");
+
+        _nlua = new NLua.Lua();
+        _n = _nlua.State.Handle;
+        _nlua.RegisterFunction("Add", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add)));
+        _nlua["o"] = _target;
+        _nlua["v"] = new Vector3(1, 2, 3);
+        _nAdd = Ref(_n, "local Add = Add; return function() Add(1, 2, 3) end");
+        _nSet = Ref(_n, "local o, v = o, v; return function() o.Position = v end");
+        _nRead = Ref(_n, "local o = o; return function() local x = o.Count end");
+        _nlua.DoString("function none() end function flag(b) end");
+        _nNone = _nlua.GetFunction("none");
+        _nFlag = _nlua.GetFunction("flag");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _brume.Dispose();
+        _raw.Dispose();
+        _nlua.Dispose();
+        _targetHandle.Free();
+    }
+
+    // ---- a: static call ---------------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(StaticCall)]
+    public void StaticCall_Limit() => Run(_r, _rAddLimit);
+
+    [Benchmark, BenchmarkCategory(StaticCall)]
+    public void StaticCall_KeraLuaDelegate() => Run(_r, _rAddKera);
+
+    [Benchmark, BenchmarkCategory(StaticCall)]
+    public void StaticCall_Brume() => Run(_b, _bAdd);
+
+    [Benchmark, BenchmarkCategory(StaticCall)]
+    public void StaticCall_NLua() => Run(_n, _nAdd);
+
+    // ---- b: vector property ---------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(SetVector)]
+    public void SetVector_Limit() => Run(_r, _rSetLimit);
+
+    [Benchmark, BenchmarkCategory(SetVector)]
+    public void SetVector_KeraLuaDelegate() => Run(_r, _rSetKera);
+
+    [Benchmark, BenchmarkCategory(SetVector)]
+    public void SetVector_Brume() => Run(_b, _bSet);
+
+    [Benchmark, BenchmarkCategory(SetVector)]
+    public void SetVector_NLua() => Run(_n, _nSet);
+
+    // ---- c: host calls Lua ------------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(CallNoArgs)]
+    public void CallNoArgs_Bare()
+    {
+        lua_rawgeti(_r, RegistryIndex, _rNone);
+        lua_pcall(_r, 0, 0, 0);
+    }
+
+    [Benchmark, BenchmarkCategory(CallNoArgs)]
+    public void CallNoArgs_Brume() => _bNoneDelegate();
+
+    [Benchmark, BenchmarkCategory(CallNoArgs)]
+    public void CallNoArgs_NLua() => _nNone.Call();
+
+    [Benchmark(Baseline = true), BenchmarkCategory(CallBool)]
+    public void CallBool_Bare()
+    {
+        lua_rawgeti(_r, RegistryIndex, _rFlag);
+        lua_pushboolean(_r, 1);
+        lua_pcall(_r, 1, 0, 0);
+    }
+
+    [Benchmark, BenchmarkCategory(CallBool)]
+    public void CallBool_Brume() => _bFlagDelegate(true);
+
+    [Benchmark, BenchmarkCategory(CallBool)]
+    public void CallBool_NLua() => _nFlag.Call(true);
+
+    // ---- d: field read ----------------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(ReadField)]
+    public void ReadField_Limit() => Run(_r, _rReadLimit);
+
+    [Benchmark, BenchmarkCategory(ReadField)]
+    public void ReadField_KeraLuaDelegate() => Run(_r, _rReadKera);
+
+    [Benchmark, BenchmarkCategory(ReadField)]
+    public void ReadField_Brume() => Run(_b, _bRead);
+
+    [Benchmark, BenchmarkCategory(ReadField)]
+    public void ReadField_NLua() => Run(_n, _nRead);
+
+    // ---- helpers ----------------------------------------------------------------------------------------------
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Run(IntPtr l, int function)
+    {
+        lua_rawgeti(l, RegistryIndex, function);
+        if (lua_pcall(l, 0, 0, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
+    }
+
+    private static int Ref(IntPtr l, string factory)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(factory);
+        fixed (byte* p = bytes)
+        {
+            if (luaL_loadbufferx(l, p, (nuint)bytes.Length, null, null) != Ok || lua_pcall(l, 0, 1, 0) != Ok)
+            {
+                throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
+            }
+        }
+        return luaL_ref(l, RegistryIndex);
+    }
+
+    /// <summary>A userdata holding a handle to the target; with entry points given, its metatable uses them.</summary>
+    private void PushTargetUserData(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> index, delegate* unmanaged[Cdecl]<IntPtr, int> newIndex)
+    {
+        *(IntPtr*)lua_newuserdatauv(l, (nuint)sizeof(IntPtr), 0) = GCHandle.ToIntPtr(_targetHandle);
+        if (index == null) return;
+        _raw.NewTable();
+        lua_pushcclosure(l, index, 0);
+        _raw.SetField(-2, "__index");
+        lua_pushcclosure(l, newIndex, 0);
+        _raw.SetField(-2, "__newindex");
+        _raw.SetMetaTable(-2);
+    }
+
+    private static BenchTarget TargetAt(IntPtr l, int index) =>
+        Unsafe.As<BenchTarget>(GCHandle.FromIntPtr(*(IntPtr*)lua_touserdata(l, index)).Target!);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LimitAdd(IntPtr l)
+    {
+        lua_pushnumber(l, BenchTarget.Add(lua_tonumberx(l, 1, null), lua_tonumberx(l, 2, null), lua_tonumberx(l, 3, null)));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LimitNewIndex(IntPtr l)
+    {
+        TargetAt(l, 1).Position = *(Vector3*)lua_touserdata(l, 3);
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LimitIndex(IntPtr l)
+    {
+        lua_pushinteger(l, TargetAt(l, 1).Count);
+        return 1;
+    }
+
+    private static int KeraAddBody(IntPtr state)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        lua.PushNumber(BenchTarget.Add(lua.ToNumber(1), lua.ToNumber(2), lua.ToNumber(3)));
+        return 1;
+    }
+
+    private static int KeraSetBody(IntPtr state)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        TargetAt(state, 1).Position = *(Vector3*)lua.ToUserData(3);
+        return 0;
+    }
+
+    private static int KeraReadBody(IntPtr state)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        lua.PushInteger(TargetAt(state, 1).Count);
+        return 1;
+    }
+}
