@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brume.Desktop.Input;
 using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
@@ -32,7 +33,12 @@ public sealed class DesktopHost : Host
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         _renderer = new RaylibUIRenderer();
+        Input = new DesktopInput(Engine);
+        Engine.InputStep += PollInput;
     }
+
+    /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
+    public DesktopInput Input { get; }
 
     /// <summary>The window's UI renderer.</summary>
     public RaylibUIRenderer Renderer => _renderer;
@@ -115,6 +121,12 @@ public sealed class DesktopHost : Host
     }
 
     protected override double ReadClock(float unscaledDelta) => _clock.Elapsed.TotalSeconds;
+
+    private void PollInput()
+    {
+        var (w, h) = ScreenSize;
+        Input.Poll(w, h);
+    }
 
     protected override void Render()
     {

@@ -7,7 +7,7 @@ public static class Program
         brume: the Brume game framework on the desktop
 
         usage:
-          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png] [--no-server]
+          brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png] [--no-server] [--input FILE]
               open the game window on the content's first scene (default content: content/sample); when the
               content's hotUpdateServer is a loopback address, serve its next patch version there
           brume pack [--content DIR] [--out DIR] [--compiled]
@@ -33,6 +33,7 @@ public static class Program
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
           --no-server       play without serving the content's next version
+          --input F         replay scripted taps and presses by frame (see README, "Keys")
           --out DIR         where pack writes (default: the package data folder); for publish, the
                             published folder (it may hold earlier versions: files by MD5 are shared)
           --compiled        pack precompiled Lua chunks instead of sources

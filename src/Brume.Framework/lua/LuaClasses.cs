@@ -16,6 +16,10 @@ internal static class LuaClasses
         typeof(Vellix.Rc4Encrypt),
         typeof(Vellix.RsaEncrypt),
         typeof(AESEncryption),
+        typeof(LuaUtil),
+        typeof(NameMapInfo),
+        typeof(Rename.EventSystem),
+        typeof(Rename.Physics),
     ];
 
     public static void RegisterFramework(LuaEnv env)

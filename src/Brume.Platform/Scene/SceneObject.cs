@@ -85,6 +85,24 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>Attaches a component named by its full or short type name (scripts hold names, not types).</summary>
+    public Component AddComponent(string typeName) =>
+        AddComponent(ComponentTypes.Find(typeName) ?? throw new ArgumentException("no component type is named " + typeName, nameof(typeName)));
+
+    /// <summary>The first component whose type, or a base type of it, has the given full or short name.</summary>
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components)
+        {
+            if (c.IsDestroyed) continue;
+            for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+            {
+                if (t.Name == typeName || t.FullName == typeName) return c;
+            }
+        }
+        return null;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

@@ -43,6 +43,9 @@ public sealed class UISystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Raised in the UI step after the marked layout controllers ran and before meshes are rebuilt: the layout groups' pass.</summary>
+    public event Action? LayoutPass;
+
     /// <summary>Meshes rebuilt in the last UI step.</summary>
     public int LastRebuildCount { get; private set; }
 
@@ -61,6 +64,7 @@ public sealed class UISystem
             c.PlaceOnScreen(w, h);
         }
         RunLayout();
+        LayoutPass?.Invoke();
         RebuildMeshes();
         BuildDrawLists();
     }

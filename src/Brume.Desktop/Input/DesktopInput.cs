@@ -1,0 +1,81 @@
+using System.Numerics;
+using Brume.Platform.Core;
+using Brume.Platform.Input;
+using Brume.Platform.UI;
+using Raylib_cs;
+using Key = Brume.Platform.Input.Key;
+
+namespace Brume.Desktop.Input;
+
+/// <summary>
+/// The window's mouse and keyboard as the engine's input, read before each frame. The left button is finger 0
+/// (a press is a touch, as on a phone); Left Ctrl held while the button is down adds finger 1 mirrored about the
+/// window's centre, for pinching; F4 held puts four fingers down (the statistics window's shortcut); typed text
+/// and the editing keys go to the focused text input; the wheel scrolls what is under the pointer.
+/// </summary>
+public sealed class DesktopInput
+{
+    public const KeyboardKey PinchKey = KeyboardKey.LeftControl;
+    public const KeyboardKey FourFingerKey = KeyboardKey.F4;
+
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+    ];
+
+    private readonly Engine _engine;
+    private readonly HashSet<int> _fingers = new();
+
+    public DesktopInput(Engine engine) => _engine = engine;
+
+    /// <summary>
+    /// Replaces the mouse for scripted runs: the pointer in window pixels (origin top-left, as the window reports
+    /// it) and whether the left button is down. Null reads the real mouse.
+    /// </summary>
+    public Func<(Vector2 Position, bool LeftDown)>? MouseOverride { get; set; }
+
+    /// <summary>Reads the window's devices into the engine's input state; the host calls it before each frame.</summary>
+    public void Poll(int screenWidth, int screenHeight)
+    {
+        var state = InputState.Of(_engine);
+        if (EventSystem.Current is { } events) events.HoverPointer = true;
+        var (mouse, leftDown) = MouseOverride?.Invoke() ?? (Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
+        var centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
+        var wanted = new Dictionary<int, Vector2>();
+        if (MouseOverride == null && Raylib.IsKeyDown(FourFingerKey))
+        {
+            for (var i = 0; i < 4; i++) wanted[i] = centre + new Vector2(-90 + 60 * i, 0);
+        }
+        else if (leftDown)
+        {
+            wanted[0] = pointer;
+            if (MouseOverride == null && Raylib.IsKeyDown(PinchKey)) wanted[1] = centre * 2 - pointer;
+        }
+        foreach (var id in _fingers.ToArray())
+        {
+            if (wanted.ContainsKey(id)) continue;
+            state.ReleaseFinger(id);
+            _fingers.Remove(id);
+        }
+        foreach (var (id, position) in wanted)
+        {
+            state.SetFinger(id, position);
+            _fingers.Add(id);
+        }
+        state.SetPointer(pointer);
+        if (MouseOverride != null) return;
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) state.AddScroll(wheel);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.AddText(char.ConvertFromUtf32(c));
+        foreach (var (raylibKey, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) state.PressKey(key);
+            else if (!Raylib.IsKeyDown(raylibKey) && state.IsKeyHeld(key)) state.ReleaseKey(key);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Brume.Platform.Gestures;
+
+public enum SwipeDirection
+{
+    None,
+    Left,
+    Right,
+    Up,
+    Down,
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brume.Platform.Core;
+
+namespace Brume.Platform.Input;
+
+/// <summary>
+/// The input of one engine as the frame sees it: touches with phases, the pointer, the wheel, keys and typed
+/// text. Sources (the desktop window, a test) report what the hardware says at any time; the frame's input step
+/// turns that into this frame's state, so everything that reads it during the frame sees the same picture.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly ConditionalWeakTable<Engine, InputState> States = new();
+    private readonly Engine _engine;
+    private readonly SortedDictionary<int, Vector2> _fingersDown = new();
+    private readonly Dictionary<int, Touch> _previous = new();
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<Key> _keysHeld = new();
+    private readonly List<Key> _pendingPresses = new();
+    private readonly List<Key> _pressed = new();
+    private readonly System.Text.StringBuilder _pendingText = new();
+    private Vector2 _pendingScroll;
+    private Vector2 _pendingPointer;
+    private int _updatedFrame = -1;
+
+    private InputState(Engine engine)
+    {
+        _engine = engine;
+        engine.InputStep += Update;
+    }
+
+    public static InputState Of(Engine engine) => States.GetValue(engine, static e => new InputState(e));
+
+    /// <summary>The fingers of this frame, lowest id first; a lifted finger stays one frame as <see cref="TouchPhase.Ended"/>.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    /// <summary>The pointer (mouse or first finger) in pixels, origin bottom-left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The wheel's movement this frame (up and right positive).</summary>
+    public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>Text typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Keys pressed this frame, in order, with the source's key repeats.</summary>
+    public IReadOnlyList<Key> KeysPressed => _pressed;
+
+    public bool IsKeyHeld(Key key) => _keysHeld.Contains(key);
+
+    public bool WasKeyPressed(Key key) => _pressed.Contains(key);
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    // Source side: what the hardware reports between frames.
+
+    /// <summary>A finger is down at a position (pixels, origin bottom-left).</summary>
+    public void SetFinger(int fingerId, Vector2 position)
+    {
+        _fingersDown[fingerId] = position;
+        if (fingerId == 0) _pendingPointer = position;
+    }
+
+    /// <summary>The finger left the screen.</summary>
+    public void ReleaseFinger(int fingerId) => _fingersDown.Remove(fingerId);
+
+    public bool IsFingerDown(int fingerId) => _fingersDown.ContainsKey(fingerId);
+
+    /// <summary>Where the pointer is without a press (a mouse hovering).</summary>
+    public void SetPointer(Vector2 position) => _pendingPointer = position;
+
+    public void AddScroll(Vector2 delta) => _pendingScroll += delta;
+
+    public void AddText(string text) => _pendingText.Append(text);
+
+    /// <summary>A key went down (or repeated while held).</summary>
+    public void PressKey(Key key)
+    {
+        _keysHeld.Add(key);
+        _pendingPresses.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => _keysHeld.Remove(key);
+
+    /// <summary>Builds this frame's state from what the sources reported; the input step runs it once per frame.</summary>
+    public void Update()
+    {
+        var frame = _engine.Time.FrameCount;
+        if (_updatedFrame == frame) return;
+        _updatedFrame = frame;
+        _touches.Clear();
+        foreach (var (id, position) in _fingersDown)
+        {
+            if (_previous.TryGetValue(id, out var before) && before.Phase != TouchPhase.Ended)
+            {
+                var delta = position - before.Position;
+                _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, before.StartPosition));
+            }
+            else
+            {
+                _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began, position));
+            }
+        }
+        foreach (var (id, before) in _previous)
+        {
+            if (before.Phase != TouchPhase.Ended && !_fingersDown.ContainsKey(id))
+                _touches.Add(new Touch(id, before.Position, Vector2.Zero, TouchPhase.Ended, before.StartPosition));
+        }
+        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        _previous.Clear();
+        foreach (var t in _touches) _previous[t.FingerId] = t;
+        PointerPosition = _pendingPointer;
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = Vector2.Zero;
+        TypedText = _pendingText.ToString();
+        _pendingText.Clear();
+        _pressed.Clear();
+        _pressed.AddRange(_pendingPresses);
+        _pendingPresses.Clear();
+    }
+}

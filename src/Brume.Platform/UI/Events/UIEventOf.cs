@@ -1,0 +1,20 @@
+namespace Brume.Platform.UI;
+
+/// <summary>A list of callbacks that take one value (a toggle's new state, a slider's value, an input's text).</summary>
+public sealed class UIEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in _listeners.ToArray()) l(value);
+    }
+}

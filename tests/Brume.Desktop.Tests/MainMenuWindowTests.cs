@@ -1,0 +1,39 @@
+using Raylib_cs;
+
+namespace Brume.Desktop.Tests;
+
+/// <summary>The sample's main menu in a real window, driven by scripted taps through the desktop input.</summary>
+public sealed class MainMenuWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brume-menu-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Tapping_the_heroes_button_of_the_main_menu_shows_the_heroes_screen()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, "# waits for the menu to come in after the update check\n1 tap DlgCanvas/MenuDlg/Buttons/HeroesButton\n");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var r = BrumeProcess.Run(["play", "--frames", "240", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
+        var tapped = r.Output.IndexOf("input script: tap DlgCanvas/MenuDlg/Buttons/HeroesButton", StringComparison.Ordinal);
+        var menu = r.Output.IndexOf("Brume: screen menu", StringComparison.Ordinal);
+        var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);
+        Assert.True(menu >= 0 && tapped > menu && heroes > tapped, r.Output);
+        // The heroes screen's back button stands where the menu's dark top bar was.
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib.GetImageColor(image, 50, 80);
+            Assert.True(Math.Abs(c.R - 0x3A) < 24 && Math.Abs(c.G - 0x4A) < 24 && Math.Abs(c.B - 0x66) < 24, "pixel (50, 80) is " + c.R + ", " + c.G + ", " + c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

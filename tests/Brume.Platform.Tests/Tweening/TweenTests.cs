@@ -1,0 +1,124 @@
+using System.Numerics;
+using Brume.Platform.Scene;
+using Brume.Platform.Tweening;
+
+namespace Brume.Platform.Tests.Tweening;
+
+public sealed class TweenTests
+{
+    [Theory]
+    [InlineData(Ease.Linear, 0.25f, 0.25f)]
+    [InlineData(Ease.InOutSine, 0.25f, 0.146447f)]
+    [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 1.5f, 1f)]
+    [InlineData(Ease.InOutSine, -1f, 0f)]
+    public void Ease_curves_give_their_progress_at_chosen_times(Ease ease, float t, float expected)
+    {
+        Assert.Equal(expected, EaseCurves.Evaluate(ease, t), 5);
+    }
+
+    [Fact]
+    public void A_tween_without_an_ease_uses_the_library_default()
+    {
+        var before = Tween.DefaultEase;
+        try
+        {
+            Tween.DefaultEase = Ease.Linear;
+            Assert.Equal(0.3f, EaseCurves.Evaluate(Ease.Default, 0.3f), 5);
+        }
+        finally
+        {
+            Tween.DefaultEase = before;
+        }
+    }
+
+    [Fact]
+    public void A_scale_tween_follows_its_curve_on_scaled_time_and_completes_once()
+    {
+        using var e = new TestEngine();
+        var t = new SceneObject("Box").Transform;
+        var completions = 0;
+        Tweens.Scale(t, 2f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+
+        e.Step(1, 0.25f);
+        Assert.Equal(1.25f, t.LocalScale.X, 4);
+        e.Engine.Time.TimeScale = 0.5f;
+        e.Step(2, 0.25f);
+        Assert.Equal(1.5f, t.LocalScale.X, 4);
+        e.Engine.Time.TimeScale = 1f;
+        e.Step(3, 0.25f);
+        Assert.Equal(new Vector3(2f), t.LocalScale);
+        Assert.Equal(1, completions);
+    }
+
+    /// <summary>The long-press bounce: scale steps, a callback at the hold point that pauses the sequence, and a resume.</summary>
+    [Fact]
+    public void A_sequence_callback_that_pauses_stops_it_at_the_callback_time_and_play_resumes_it()
+    {
+        using var e = new TestEngine();
+        var t = new SceneObject("Button").Transform;
+        var log = new List<string>();
+        var s = Tweens.Sequence();
+        s.Append(Tweens.Scale(t, 0.88f, 0.1f).SetEase(Ease.InOutSine));
+        s.Append(Tweens.Scale(t, 0.78f, 0.08f).SetEase(Ease.InOutSine));
+        s.InsertCallback(0.18f, () =>
+        {
+            log.Add("hold");
+            s.Pause();
+        });
+        s.Append(Tweens.Scale(t, 0.97f, 0.08f).SetEase(Ease.InOutSine));
+        s.Append(Tweens.Scale(t, 1f, 0.08f).SetEase(Ease.InOutSine));
+        s.OnComplete(() => log.Add("done"));
+        Assert.Equal(0.34f, s.Duration, 5);
+
+        e.Step(1, 0.05f);
+        Assert.Equal(0.94f, t.LocalScale.X, 4); // halfway to 0.88 on the sine curve
+        e.Step(3, 0.05f);
+        Assert.Equal(["hold"], log);
+        Assert.Equal(0.18f, s.Elapsed, 4);
+        Assert.Equal(0.78f, t.LocalScale.X, 4);
+        e.Step(10, 0.05f);
+        Assert.Equal(0.78f, t.LocalScale.X, 4);
+
+        s.Play();
+        e.Step(4, 0.05f);
+        Assert.Equal(["hold", "done"], log);
+        Assert.Equal(1f, t.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void Killing_without_completing_leaves_the_value_where_it_is_and_skips_the_callback()
+    {
+        using var e = new TestEngine();
+        var t = new SceneObject("Box").Transform;
+        var done = false;
+        var s = Tweens.Sequence().Append(Tweens.Scale(t, 3f, 1f).SetEase(Ease.Linear));
+        s.OnComplete(() => done = true);
+        e.Step(2, 0.25f);
+        s.Kill();
+        e.Step(4, 0.25f);
+        Assert.Equal(2f, t.LocalScale.X, 4);
+        Assert.False(done);
+        Assert.True(s.IsKilled);
+
+        var other = Tweens.Scale(t, 5f, 1f);
+        other.Kill(complete: true);
+        Assert.Equal(5f, t.LocalScale.X, 4);
+        Assert.True(other.IsComplete);
+    }
+
+    [Fact]
+    public void A_tween_whose_target_was_destroyed_ends_quietly()
+    {
+        using var e = new TestEngine();
+        var o = new SceneObject("Box");
+        var tween = Tweens.Scale(o.Transform, 2f, 1f);
+        e.Step(1, 0.1f);
+        SceneObject.Destroy(o);
+        e.Step(2, 0.1f);
+        Assert.True(tween.IsKilled);
+        Assert.Equal(0, TweenSystem.Of(e.Engine).Count);
+    }
+}
