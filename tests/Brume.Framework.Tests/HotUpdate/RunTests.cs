@@ -160,8 +160,9 @@ public sealed class RunTests : IDisposable
     public void AFailedCheckEndsTheRunWithItsCodeAndNoRecords()
     {
         _run.AddFiles(1, 100);
-        _run.Start();
+        // No manifest at all: the checker's worker fails on its first look, whenever it starts.
         VersionUtil.assetBundleInfo = null;
+        _run.Start(loadManifest: false);
         _run.RunUntil();
 
         var r = _run.Result;

@@ -109,10 +109,10 @@ public sealed class UpdateRun : IDisposable
 
     public void LoadManifest() => Assert.True(VersionUtil.UpdateAssetBundleInfo(ManifestText()));
 
-    /// <summary>Loads the manifest and starts a controller for the given paths (every file unless given).</summary>
-    public Controller Start(IEnumerable<string>? paths = null, bool pauseAfterCheck = false, int lowSpeed = 50)
+    /// <summary>Loads the manifest (unless told not to) and starts a controller for the given paths (every file unless given).</summary>
+    public Controller Start(IEnumerable<string>? paths = null, bool pauseAfterCheck = false, int lowSpeed = 50, bool loadManifest = true)
     {
-        LoadManifest();
+        if (loadManifest) LoadManifest();
         Controller = new RecordingController(this, lowSpeed);
         Controller.Start(Server.Prefix, OldRoot, NewRoot, (paths ?? _files.Select(f => f.Path)).ToList(), pauseAfterCheck);
         return Controller;
