@@ -114,7 +114,16 @@ public class Text : Graphic
             var settings = CurrentSettings();
             if (_layoutDirty || _layout.Settings != settings || !ReferenceEquals(_layout.Text, _text) || _layout.AtlasVersion < 0)
             {
+                var atlas = settings.Font.Atlas;
+                var size = (atlas.Width, atlas.Height);
                 TextGenerator.Generate(_text, settings, _layout);
+                // A glyph added during the layout may have grown the atlas, which moves the texture coordinates
+                // of the glyphs placed before it: lay out again until the atlas holds still.
+                for (var i = 0; i < 4 && (atlas.Width, atlas.Height) != size; i++)
+                {
+                    size = (atlas.Width, atlas.Height);
+                    TextGenerator.Generate(_text, settings, _layout);
+                }
                 _layoutDirty = false;
             }
             return _layout;

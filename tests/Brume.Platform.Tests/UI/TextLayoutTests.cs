@@ -216,6 +216,21 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal((float)g.AtlasY / font.Atlas.Height, text.Mesh.Vertices[0].Uv0.Y, 4);
     }
 
+    [Fact]
+    public void GlyphsPlacedBeforeTheAtlasGrewGetTheGrownAtlasCoordinates()
+    {
+        // A fresh font starts with a small atlas; this one text fills it several times over.
+        var font = new Font("growing", Font.Face);
+        var value = "Noti" + new string(Enumerable.Range(0, 400).Select(i => (char)('A' + i % 58)).ToArray());
+        var text = MakeText(value, new Vector2(4000, 4000), font);
+        text.FontSize = 72;
+        var first = text.Layout.Quads[0];
+        var glyph = font.GetGlyph('N', 72);
+        Assert.True(font.Atlas.Height > 256, "the atlas grew");
+        Assert.Equal((float)glyph.AtlasX / font.Atlas.Width, first.Uv0.X, 4);
+        Assert.Equal((float)glyph.AtlasY / font.Atlas.Height, MathF.Min(first.Uv0.Y, text.Layout.Quads[1].Uv0.Y), 4);
+    }
+
     private Text MakeText(string value, Vector2 size, Font? font = null)
     {
         var text = _ui.Add<Text>("text", size);
