@@ -43,8 +43,8 @@ public sealed class DesktopHost : Host
     /// <summary>The window's UI renderer.</summary>
     public RaylibUIRenderer Renderer => _renderer;
 
-    /// <summary>Whether the corner shows the frame number and time (off for tests that compare pixels).</summary>
-    public bool ShowFrameInfo { get; set; } = true;
+    /// <summary>Whether the corner shows the frame number and time; F3 switches it.</summary>
+    public bool ShowFrameInfo { get; set; }
 
     public override (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -125,6 +125,7 @@ public sealed class DesktopHost : Host
     private void PollInput()
     {
         var (w, h) = ScreenSize;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFrameInfo = !ShowFrameInfo;
         Input.Poll(w, h);
     }
 
