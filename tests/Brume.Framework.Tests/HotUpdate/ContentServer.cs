@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.HotUpdate;
 
@@ -23,28 +23,20 @@ public enum Answer
 /// </summary>
 public sealed class ContentServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _attempts = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _order = new();
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly LoopbackServer _server;
     private int _inFlight;
     private int _maxInFlight;
 
     public ContentServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Prefix = "http://127.0.0.1:" + port + "/";
-        _listener.Prefixes.Add(Prefix);
-        _listener.Start();
-        _loop = Task.Run(LoopAsync);
+        _server = new LoopbackServer(ServeAsync);
     }
 
-    public string Prefix { get; }
+    public string Prefix => _server.Prefix;
 
     /// <summary>The answer to the given attempt (1 for the first) at the given name; Ok unless set.</summary>
     public Func<string, int, Answer> Rule { get; set; } = (_, _) => Answer.Ok;
@@ -74,41 +66,7 @@ public sealed class ContentServer : IDisposable
     {
         _stop.Cancel();
         Release();
-        _listener.Stop();
-        _listener.Close();
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
-
-    private async Task LoopAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    await ServeAsync(context);
-                }
-                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException)
-                {
-                }
-            });
-        }
+        _server.Dispose();
     }
 
     private async Task ServeAsync(HttpListenerContext c)

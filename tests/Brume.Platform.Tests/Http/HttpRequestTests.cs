@@ -1,5 +1,6 @@
 using System.Net;
 using Brume.Platform.Http;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Http;
 

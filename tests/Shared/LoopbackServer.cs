@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Brume.Platform.Tests.Http;
+namespace Brume.Testing;
 
 /// <summary>An HTTP server on 127.0.0.1 whose answers a test scripts per request path.</summary>
 public sealed class LoopbackServer : IDisposable
@@ -70,7 +70,7 @@ public sealed class LoopbackServer : IDisposable
                 {
                     await _handler(context);
                 }
-                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException)
                 {
                 }
             });
