@@ -28,6 +28,16 @@ public struct Rect : IEquatable<Rect>
 
     public static Rect FromMinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>The part two rectangles share; an empty rectangle at the nearer edge when they do not meet.</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        var xMin = MathF.Max(a.XMin, b.XMin);
+        var yMin = MathF.Max(a.YMin, b.YMin);
+        var xMax = MathF.Max(xMin, MathF.Min(a.XMax, b.XMax));
+        var yMax = MathF.Max(yMin, MathF.Min(a.YMax, b.YMax));
+        return FromMinMax(xMin, yMin, xMax, yMax);
+    }
+
     public readonly bool Contains(Vector2 point) => point.X >= XMin && point.X < XMax && point.Y >= YMin && point.Y < YMax;
 
     public readonly bool Overlaps(Rect other) => other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;

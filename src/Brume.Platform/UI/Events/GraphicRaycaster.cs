@@ -99,15 +99,7 @@ public sealed class GraphicRaycaster : Component
         return Rect.FromMinMax(minX, minY, maxX, maxY);
     }
 
-    private static Rect Intersect(Rect? outer, Rect inner)
-    {
-        if (outer is not { } o) return inner;
-        var xMin = MathF.Max(o.XMin, inner.XMin);
-        var yMin = MathF.Max(o.YMin, inner.YMin);
-        var xMax = MathF.Max(xMin, MathF.Min(o.XMax, inner.XMax));
-        var yMax = MathF.Max(yMin, MathF.Min(o.YMax, inner.YMax));
-        return Rect.FromMinMax(xMin, yMin, xMax, yMax);
-    }
+    private static Rect Intersect(Rect? outer, Rect inner) => outer is { } o ? Rect.Intersect(o, inner) : inner;
 
     protected internal override void OnEnable() => Registered.Add(this);
 
