@@ -27,8 +27,10 @@ local function mib(bytes)
     return string.format("%.2f MiB", bytes / 1024 / 1024)
 end
 
--- Runs one update against the server prefix; finished(ok, message) is called once at the end.
-function M.run(server, finished)
+-- Runs one update against the server prefix; finished(ok, message) is called once at the end. The optional
+-- view hears the check (bytes to download), progress (bytes so far, bytes in all) and speed (KiB a second).
+function M.run(server, finished, view)
+    view = view or {}
     log.info("Brume: checking " .. server .. " for new content", "cyan")
     fetch(server .. "manifest.json", function(manifest, why)
         if manifest == nil then
@@ -55,13 +57,17 @@ function M.run(server, finished)
             controller = HU.BrumeController(
                 function(check)
                     log.info("Brume: update check: " .. check.totalNum .. " files to bring, " .. mib(check.totalSize - check.currentSize) .. " to download", nil)
+                    if view.check then view.check(check.totalSize - check.currentSize) end
                 end,
                 function(progress)
                     log.info("Brume: downloaded " .. mib(progress.currentSize) .. " of " .. mib(progress.totalSize), nil)
+                    if view.progress then view.progress(progress.currentSize, progress.totalSize) end
                 end,
                 function(bytes)
                     local seconds = math.max(os.clock() - started, 0.001)
-                    log.info("Brume: received " .. mib(bytes) .. string.format(" (%.0f KiB/s)", bytes / 1024 / seconds), nil)
+                    local rate = bytes / 1024 / seconds
+                    log.info("Brume: received " .. mib(bytes) .. string.format(" (%.0f KiB/s)", rate), nil)
+                    if view.speed then view.speed(rate) end
                 end,
                 function(info)
                     log.warning("Brume: download attempt failed: " .. info:ToString())

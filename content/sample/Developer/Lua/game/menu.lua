@@ -105,14 +105,25 @@ function luaStart()
     log.info("Brume: screen update", nil)
 end
 
--- The check screen's bar fills over a moment, then the menu comes in.
+-- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
+-- over a moment. Then the menu comes in.
 function luaUpdate()
     if updateDlg == nil then return end
     checking = checking + engine.Time.DeltaTime
-    local p = math.min(1, checking / CHECK_SECONDS)
+    local update = BrumeUpdate
+    local p
+    if update ~= nil then
+        p = update.done and 1 or update.progress
+        util.SetText(child(updateDlg, "Label"), update.message)
+        util.SetText(child(updateDlg, "Size"), BrumeUpdateSizes(update))
+        if not update.done then p = math.min(p, 0.99) end
+    else
+        p = math.min(1, checking / CHECK_SECONDS)
+        util.SetText(child(updateDlg, "Size"), string.format("%.1f MB / %.1f MB", p * DOWNLOAD_MB, DOWNLOAD_MB))
+    end
     util.SetAnchor(child(updateDlg, "Bar/Fill"), 0, 0, p, 1)
-    util.SetText(child(updateDlg, "Size"), string.format("%.1f MB / %.1f MB · %d KB/s", p * DOWNLOAD_MB, DOWNLOAD_MB, math.floor(1800 + 300 * math.sin(checking * 7))))
-    if p < 1 then return end
+    -- A quick update still shows its screen long enough to be read.
+    if p < 1 or checking < 0.6 then return end
     Scene.SceneObject.Destroy(updateDlg)
     updateDlg = nil
     buildMenu()
