@@ -6,13 +6,13 @@ namespace Brume.Platform.Lua;
 /// <summary>One form of a bound method or constructor: its parameters, how many Lua values it takes, and its compiled invoker.</summary>
 internal sealed class Overload
 {
-    private readonly ParamSpec[] _luaParams;
+    private readonly ParameterShape[] _luaParams;
 
     public Overload(Type owner, MethodBase method)
     {
         Method = method;
         var parameters = method.GetParameters();
-        Params = parameters.Select(p => new ParamSpec(p)).ToArray();
+        Params = parameters.Select(p => new ParameterShape(p)).ToArray();
         _luaParams = Params.Where(p => !p.IsOut).ToArray();
         HasParams = _luaParams.Length > 0 && _luaParams[^1].IsParams;
         MaxArgs = HasParams ? int.MaxValue : _luaParams.Length;
@@ -24,7 +24,7 @@ internal sealed class Overload
     }
 
     public MethodBase Method { get; }
-    public ParamSpec[] Params { get; }
+    public ParameterShape[] Params { get; }
     public int MinArgs { get; }
     public int MaxArgs { get; }
     public bool HasParams { get; }
@@ -63,7 +63,7 @@ internal sealed class Overload
     private Expression WithChecks(Expression body)
     {
         var luaType = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!;
-        var accepts = typeof(ParamSpec).GetMethod(nameof(ParamSpec.Accepts))!;
+        var accepts = typeof(ParameterShape).GetMethod(nameof(ParameterShape.Accepts))!;
         Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
         for (var i = 0; i < _luaParams.Length; i++)
         {
@@ -92,7 +92,7 @@ internal sealed class Overload
         for (var i = 0; i < parameters.Length; i++)
         {
             var p = parameters[i];
-            var parameter = new ParamSpec(p);
+            var parameter = new ParameterShape(p);
             var type = parameter.Type;
             if (parameter.IsOut)
             {

@@ -51,7 +51,7 @@ internal sealed class TypeBinding
         if (type.IsArray || typeof(IList).IsAssignableFrom(type))
         {
             var element = type.IsArray ? type.GetElementType()! : ListElementType(type);
-            ListElement = new ParamSpec(element);
+            ListElement = new ParameterShape(element);
             var reader = Expression.Lambda<Func<ObjectTranslator, IntPtr, int, object?>>(
                 Expression.Convert(LuaExpressions.Read(element, LuaExpressions.First), typeof(object)),
                 LuaExpressions.Translator, LuaExpressions.State, LuaExpressions.First);
@@ -78,7 +78,7 @@ internal sealed class TypeBinding
     public LuaInvoker? DefaultValue { get; }
 
     /// <summary>For arrays and lists: the element type, read by index from Lua as in C#.</summary>
-    public ParamSpec? ListElement { get; }
+    public ParameterShape? ListElement { get; }
 
     public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement { get; }
 
@@ -135,7 +135,7 @@ internal sealed class TypeBinding
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                TryAdd(setters, p.Name, () => new MemberAccessor(p.Name, CompileSet(p, p.PropertyType, isStatic), new ParamSpec(p.PropertyType)));
+                TryAdd(setters, p.Name, () => new MemberAccessor(p.Name, CompileSet(p, p.PropertyType, isStatic), new ParameterShape(p.PropertyType)));
             }
         }
     }
@@ -152,7 +152,7 @@ internal sealed class TypeBinding
                 continue;
             }
             TryAdd(getters, f.Name, () => new MemberAccessor(f.Name, CompileGet(f, f.FieldType, f.IsStatic), null));
-            if (!f.IsInitOnly) TryAdd(setters, f.Name, () => new MemberAccessor(f.Name, CompileSet(f, f.FieldType, f.IsStatic), new ParamSpec(f.FieldType)));
+            if (!f.IsInitOnly) TryAdd(setters, f.Name, () => new MemberAccessor(f.Name, CompileSet(f, f.FieldType, f.IsStatic), new ParameterShape(f.FieldType)));
         }
     }
 

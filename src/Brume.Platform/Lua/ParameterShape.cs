@@ -4,24 +4,24 @@ using static Brume.Platform.Lua.LuaNative;
 namespace Brume.Platform.Lua;
 
 /// <summary>One parameter of a bound method as the overload matcher sees it.</summary>
-internal sealed class ParamSpec
+internal sealed class ParameterShape
 {
-    public ParamSpec(Type type)
+    public ParameterShape(Type type)
     {
         Type = type;
         Kind = KindOf(type);
         if (Kind == ArgKind.Value) ValueId = ValueTypes.IdOf(type);
-        if (Kind == ArgKind.Nullable) Inner = new ParamSpec(System.Nullable.GetUnderlyingType(type)!);
+        if (Kind == ArgKind.Nullable) Inner = new ParameterShape(System.Nullable.GetUnderlyingType(type)!);
     }
 
-    public ParamSpec(ParameterInfo parameter)
+    public ParameterShape(ParameterInfo parameter)
         : this(parameter.ParameterType.IsByRef ? parameter.ParameterType.GetElementType()! : parameter.ParameterType)
     {
         IsOut = parameter.IsOut && parameter.ParameterType.IsByRef;
         IsRef = !IsOut && parameter.ParameterType.IsByRef;
         IsOptional = parameter.HasDefaultValue || parameter.IsOptional;
         IsParams = parameter.IsDefined(typeof(ParamArrayAttribute), false);
-        if (IsParams) Inner = new ParamSpec(Type.GetElementType()!);
+        if (IsParams) Inner = new ParameterShape(Type.GetElementType()!);
     }
 
     public Type Type { get; }
@@ -33,7 +33,7 @@ internal sealed class ParamSpec
     public bool IsParams { get; }
 
     /// <summary>The element of a params array, or the underlying type of a nullable.</summary>
-    public ParamSpec? Inner { get; }
+    public ParameterShape? Inner { get; }
 
     public unsafe bool Accepts(ObjectTranslator translator, IntPtr l, int index)
     {
