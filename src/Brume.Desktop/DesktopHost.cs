@@ -27,7 +27,13 @@ public sealed class DesktopHost : Host
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, title);
+        // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
+        // a moment: try a few times before giving up.
+        for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(250 * attempt);
+            Raylib.InitWindow(width, height, title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         _windowOpen = true;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
