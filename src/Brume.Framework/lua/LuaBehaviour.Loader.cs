@@ -36,7 +36,7 @@ public partial class LuaBehaviour
         return bytes;
     }
 
-    private static bool IsDevelopmentEditor(RunPlatform platform) => platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor;
+    internal static bool IsDevelopmentEditor(RunPlatform platform) => platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor;
 
     private static byte[]? SearchBundles(string path, string packageData)
     {

@@ -202,6 +202,7 @@ public partial class LuaBehaviour : Component
     {
         VersionUtil.Init();
         InitParams.Init();
+        LuaErrorConsole.Attach(SceneObject.Engine);
         var global = new SceneObject(SceneObject.Engine, "Global");
         SceneObject.KeepAcrossScenes(global);
         globalObject = global;

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Numerics;
+using Brume.Platform.Mathematics;
+using Brume.Platform.Scene;
+using Brume.Platform.UI;
+
+/// <summary>
+/// The debug console's list: takes one log entry per frame, keeps one row per shown entry (coloured by level,
+/// with a count badge when repeats are collapsed), activates only the rows inside the visible area and scrolls
+/// to the newest row when the list grows. Rows are made from a template and reused; only <see cref="Clear"/>
+/// destroys them. It sits on the content panel of the console window's scroll view.
+/// </summary>
+public class ConsoleLogShow : Component
+{
+    public static readonly Color WarningColor = new(1f, 0.725f, 0f, 1f);
+    public static readonly Color InfoColor = new(0f, 0f, 0f, 1f);
+    public static readonly Color ErrorColor = new(1f, 0f, 0f, 1f);
+
+    public UIRect? rtransform;
+    public UIRect? viewPortArea;
+    public SceneObject? logRowTemplate;
+    public Vector2 pos;
+    public int maxLogNum = 300;
+    public Toggle? infoToggle;
+    public Toggle? errorToggle;
+    public Toggle? warningToggle;
+    public Toggle? collapseToggle;
+    public Toggle? errorPopToggle;
+    public Button? clearButton;
+    public List<SceneObject> logList = new();
+    public int usedNum;
+    public float orgWidth;
+
+    protected override void OnStart()
+    {
+        rtransform = (UIRect)Transform;
+        clearButton?.OnClick.AddListener(Clear);
+        infoToggle?.OnValueChanged.AddListener(SetInfoVisible);
+        errorToggle?.OnValueChanged.AddListener(SetErrorVisible);
+        warningToggle?.OnValueChanged.AddListener(SetWarningVisible);
+        collapseToggle?.OnValueChanged.AddListener(SetCollapse);
+        errorPopToggle?.OnValueChanged.AddListener(SetErrorPop);
+        if (infoToggle != null) ConsoleLogManager.isShowInfo = infoToggle.IsOn;
+        if (errorToggle != null) ConsoleLogManager.isShowError = errorToggle.IsOn;
+        if (warningToggle != null) ConsoleLogManager.isShowWarning = warningToggle.IsOn;
+        if (collapseToggle != null) ConsoleLogManager.isCollapse = collapseToggle.IsOn;
+        if (errorPopToggle != null) ConsoleLogManager.isErrorPop = errorPopToggle.IsOn;
+        orgWidth = rtransform.SizeDelta.X;
+        logList.Clear();
+        usedNum = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        var log = ZRLogManager.GetLog();
+        if (log != null)
+        {
+            ConsoleLogManager.AddLog(log);
+            if (logList.Count > maxLogNum) ConsoleLogManager.EraseLog();
+            // With collapsing or filters on, fewer rows than entries exist and the rule above never fires: the
+            // store is held to what it keeps when every entry has a row, maxLogNum + 1.
+            while (ConsoleLogManager.logList.Count > maxLogNum + 1) ConsoleLogManager.EraseLog();
+            ShowLog();
+        }
+        CheckActive();
+        UpdateLogInfo();
+    }
+
+    public void Clear()
+    {
+        ConsoleLogManager.Clear();
+        foreach (var row in logList) SceneObject.Destroy(row);
+        usedNum = 0;
+        logList.Clear();
+    }
+
+    public void SetInfoVisible(bool visible)
+    {
+        ConsoleLogManager.isShowInfo = visible;
+        ShowLog();
+    }
+
+    public void SetErrorVisible(bool visible)
+    {
+        ConsoleLogManager.isShowError = visible;
+        ShowLog();
+    }
+
+    public void SetWarningVisible(bool visible)
+    {
+        ConsoleLogManager.isShowWarning = visible;
+        ShowLog();
+    }
+
+    public void SetCollapse(bool collapse)
+    {
+        ConsoleLogManager.isCollapse = collapse;
+        ShowLog();
+    }
+
+    public void SetErrorPop(bool isErrorPop) => ConsoleLogManager.isErrorPop = isErrorPop;
+
+    /// <summary>Makes one active row per entry to show and fills them in order.</summary>
+    public void ShowLog()
+    {
+        var logs = ConsoleLogManager.GetLogs();
+        SynchronizeCount(logs.Count);
+        for (var i = 0; i < usedNum; i++)
+        {
+            var entry = logs[i];
+            var row = logList[i].Transform;
+            var text = row.GetChild(0).SceneObject.GetComponent<Text>()!;
+            text.Value = entry.message;
+            text.Color = ColorOf(entry.level);
+            var badge = (UIRect)row.GetChild(1);
+            var badgeText = badge.GetChild(0).SceneObject.GetComponent<Text>()!;
+            badgeText.Value = entry.num > 0 ? entry.num.ToString(CultureInfo.InvariantCulture) : "";
+            badge.SizeDelta = entry.num > 0 ? new Vector2(badgeText.PreferredWidth + 10f, 20f) : Vector2.Zero;
+        }
+    }
+
+    /// <summary>Makes exactly <paramref name="count"/> rows in use, from the first, making rows only when too few exist.</summary>
+    public void SynchronizeCount(int count)
+    {
+        if (logList.Count < count)
+        {
+            for (var i = usedNum; i < logList.Count; i++) logList[i].SetActive(true);
+            while (logList.Count < count)
+            {
+                var row = SceneObject.Instantiate(logRowTemplate!, Transform);
+                row.SetActive(true);
+                logList.Add(row);
+            }
+            usedNum = logList.Count;
+        }
+        else if (usedNum < count)
+        {
+            for (var i = usedNum; i < count; i++) logList[i].SetActive(true);
+            usedNum = count;
+        }
+        else
+        {
+            for (var i = usedNum - 1; i >= count; i--) logList[i].SetActive(false);
+            usedNum = count;
+        }
+    }
+
+    /// <summary>Activates only the rows in use that overlap the visible area.</summary>
+    public void CheckActive()
+    {
+        var a = rtransform!.AnchoredPosition.Y;
+        var h = viewPortArea!.Rect.Height;
+        var y = 0f;
+        for (var i = 0; i < usedNum; i++)
+        {
+            var row = logList[i];
+            var rowHeight = ((UIRect)row.Transform).SizeDelta.Y;
+            var visible = !(y - rowHeight > -a || y < -a - h);
+            if (row.ActiveSelf != visible) row.SetActive(visible);
+            y -= rowHeight;
+        }
+    }
+
+    /// <summary>Stacks the rows in use from the top; when the total height changed, scrolls to the newest row.</summary>
+    public void UpdateLogInfo()
+    {
+        pos = Vector2.Zero;
+        for (var i = 0; i < usedNum; i++)
+        {
+            var row = (UIRect)logList[i].Transform;
+            row.SizeDelta = new Vector2(orgWidth, row.SizeDelta.Y);
+            var height = row.GetChild(0).SceneObject.GetComponent<Text>()!.PreferredHeight;
+            row.SizeDelta = new Vector2(orgWidth, height);
+            row.AnchoredPosition = pos;
+            pos.Y -= height;
+        }
+        var total = -pos.Y;
+        if (rtransform!.Rect.Height != total)
+        {
+            rtransform.AnchoredPosition = new Vector2(0f, Math.Max(0f, total - viewPortArea!.Rect.Height));
+            rtransform.SizeDelta = new Vector2(orgWidth, total);
+        }
+    }
+
+    private static Color ColorOf(LogType level) => level switch
+    {
+        LogType.Warning => WarningColor,
+        LogType.Error => ErrorColor,
+        _ => InfoColor,
+    };
+}
