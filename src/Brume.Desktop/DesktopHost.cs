@@ -3,6 +3,7 @@ using Brume.Desktop.Input;
 using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
+using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
 using Brume.Platform.UI;
 using Raylib_cs;
@@ -143,6 +144,7 @@ public sealed class DesktopHost : Host
         Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
         var (w, h) = ScreenSize;
         _renderer.Draw(UISystem.Of(Engine).DrawLists, w, h);
+        DrawOverlay(h);
         if (ShowFrameInfo) DrawFrameInfo();
         if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
     }
@@ -153,6 +155,17 @@ public sealed class DesktopHost : Host
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndDrawing();
+    }
+
+    /// <summary>The development overlay's lines, over the UI; the engine's origin is bottom-left, the window's top-left.</summary>
+    private void DrawOverlay(int screenHeight)
+    {
+        foreach (var line in SceneOverlay.Of(Engine).Collect())
+        {
+            Color32 c = line.Color;
+            Raylib.DrawLineEx(new System.Numerics.Vector2(line.From.X, screenHeight - line.From.Y), new System.Numerics.Vector2(line.To.X, screenHeight - line.To.Y), 1.5f,
+                new RlColor(c.R, c.G, c.B, c.A));
+        }
     }
 
     private void DrawFrameInfo()

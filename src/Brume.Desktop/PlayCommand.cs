@@ -40,6 +40,7 @@ internal static class PlayCommand
             EngineLog.Error(e.Message);
             return 1;
         }
+        RaycastShowSwitch.Install(host.Engine);
         using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
         return host.Run(frames);
     }

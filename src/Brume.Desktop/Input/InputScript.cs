@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brume.Platform.Core;
+using Brume.Platform.Input;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
@@ -9,9 +10,10 @@ namespace Brume.Desktop.Input;
 
 /// <summary>
 /// Scripted mouse input for unattended runs (`brume play --input FILE`), one step a line, by frame number:
-/// <c>90 tap DlgCanvas/MenuDlg/Buttons/HeroesButton</c> presses at the centre of that object and releases two
+/// <c>90 tap DlgCanvas/MainDlg/Buttons/HeroesButton</c> presses at the centre of that object and releases two
 /// frames later (an object that does not exist yet is waited for, frame by frame); <c>90 press 400 300</c>, <c>95 move 420 300</c> and <c>99 release</c> work in window pixels
-/// (origin top-left). Lines starting with # are comments. It replaces the real mouse while it is in use.
+/// (origin top-left); <c>90 key Backquote</c> presses a key of the engine's keys for one frame. Lines starting with
+/// # are comments. It replaces the real mouse and keyboard while it is in use.
 /// </summary>
 public sealed class InputScript
 {
@@ -22,6 +24,7 @@ public sealed class InputScript
     private int _releaseAt = -1;
     private int _lastFrame = -1;
     private readonly List<string> _waitingTaps = new();
+    private readonly List<Key> _heldKeys = new();
 
     private InputScript(Engine engine) => _engine = engine;
 
@@ -38,7 +41,9 @@ public sealed class InputScript
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
                 throw new UsageException("input script line " + number + ": expected \"FRAME VERB ...\", not \"" + line + "\"");
             var verb = parts[1];
-            if (verb is not ("tap" or "press" or "move" or "release")) throw new UsageException("input script line " + number + ": unknown step \"" + verb + "\"");
+            if (verb is not ("tap" or "press" or "move" or "release" or "key")) throw new UsageException("input script line " + number + ": unknown step \"" + verb + "\"");
+            if (verb == "key" && (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], out _)))
+                throw new UsageException("input script line " + number + ": unknown key \"" + (parts.Length > 2 ? parts[2] : "") + "\"");
             script._steps.Add((frame, verb, parts.Length > 2 ? parts[2] : ""));
         }
         return script;
@@ -51,6 +56,9 @@ public sealed class InputScript
         if (frame != _lastFrame)
         {
             _lastFrame = frame;
+            var input = InputState.Of(_engine);
+            foreach (var key in _heldKeys) input.ReleaseKey(key);
+            _heldKeys.Clear();
             if (_releaseAt >= 0 && frame >= _releaseAt)
             {
                 _down = false;
@@ -95,6 +103,12 @@ public sealed class InputScript
                 break;
             case "release":
                 _down = false;
+                break;
+            case "key":
+                var pressed = Enum.Parse<Key>(argument);
+                InputState.Of(_engine).PressKey(pressed);
+                _heldKeys.Add(pressed);
+                EngineLog.Info("input script: key " + argument);
                 break;
         }
     }

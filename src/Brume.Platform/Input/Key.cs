@@ -22,4 +22,6 @@ public enum Key
     F2,
     F3,
     F4,
+    /// <summary>The key left of 1 (` and ~ on US layouts): the console key of many desktop games.</summary>
+    Backquote,
 }

@@ -17,7 +17,11 @@ function luaStart()
     log.info("Brume: device summary of " .. #env .. " characters", nil)
     local ids = CLR.SDK.SDKManager.GetIds()
     log.info("Brume: device identifiers summary of " .. #ids .. " characters", nil)
+    -- The network overlay covers the screens while the login is on its way.
+    local waiting = CLR.Brume.Platform.Scene.SceneObject.Find("NetCanvas").Transform:Find("NetWaiting").SceneObject
+    waiting:SetActive(true)
     CLR.SDK.Plugins.LoginPlugin.DoLoginIn('{"platform":"guest"}', function(reply)
+        waiting:SetActive(false)
         log.info("Brume: login answered with code " .. code(reply), "green")
         buyWelcomePack()
     end)

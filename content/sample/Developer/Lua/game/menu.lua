@@ -40,9 +40,12 @@ local function onClick(obj, path, callback)
     child(obj, path):GetComponent("Button").OnClick:AddListener(callback)
 end
 
+-- The shown screen is the dialog canvas's last child, the top-most dialog the click tester looks at.
 local function show(name)
     menuDlg:SetActive(name == "menu")
     heroesDlg:SetActive(name == "heroes")
+    local shown = name == "menu" and menuDlg or heroesDlg
+    shown.Transform:SetAsLastSibling()
     log.info("Brume: screen " .. name, nil)
 end
 
@@ -89,6 +92,10 @@ local function buildMenu()
             log.info("Brume: " .. name .. " " .. (on and "on" or "off"), nil)
         end)
     end
+    child(settingsDlg, "AutoClickToggle"):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
+        CLR.AutoClick.OpenAutoClick(on)
+        log.info("Brume: auto-click " .. (on and "on" or "off"), nil)
+    end)
     child(settingsDlg, "NameField"):GetComponent("TextInput").OnEndEdit:AddListener(function(text)
         if text ~= "" then util.SetText(child(menuDlg, "TopBar/PlayerName"), text) end
     end)
@@ -98,7 +105,7 @@ end
 
 function luaStart()
     canvas = Scene.SceneObject.Find("DlgCanvas")
-    heroesDlg = Scene.SceneObject.Find("MainDlg")
+    heroesDlg = Scene.SceneObject.Find("HeroesDlg")
     heroesDlg:SetActive(false)
     updateDlg = template("scenes/update_dlg.json", canvas)
     checking = 0

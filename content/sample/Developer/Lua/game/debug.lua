@@ -1,0 +1,42 @@
+-- The testers' tools: the log console (the backquote key, ` or ~, opens and closes it; a script error opens it
+-- by itself) and the statistics window (a four-finger touch, F4 on the desktop, in debug mode). Both windows
+-- stay for the whole run, above every screen.
+local Scene = CLR.Brume.Platform.Scene
+local engine = CLR.Brume.Platform.Core.Engine.Current
+local input = CLR.Brume.Platform.Input.InputState.Of(engine)
+local Key = CLR.Brume.Platform.Input.Key
+local log = CLR.ZRLogManager
+
+local console
+
+local function window(path)
+    local obj = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(nil)
+    Scene.SceneObject.KeepAcrossScenes(obj)
+    return obj
+end
+
+-- The console key types into a focused text field instead.
+local function typing()
+    local events = CLR.Brume.Platform.UI.EventSystem.Current
+    local selected = events and events.CurrentSelected
+    local field = selected and selected:GetComponent("TextInput")
+    return field ~= nil and field.IsFocused
+end
+
+function luaStart()
+    local canvas = window("scenes/console_window.json")
+    local frame = canvas.Transform:Find("ConsoleWindow").SceneObject
+    console = frame:GetComponent("ConsoleTransform")
+    frame.Transform:Find("View/CloseButton").SceneObject:GetComponent("Button").OnClick:AddListener(function()
+        console:SetVisible(false)
+    end)
+    window("scenes/statistics_window.json")
+end
+
+function luaUpdate()
+    if input:WasKeyPressed(Key.Backquote) and not typing() then
+        local show = not console:IsVisible()
+        console:SetVisible(show)
+        log.info("Brume: the console " .. (show and "opens" or "closes"), nil)
+    end
+end
