@@ -107,7 +107,9 @@ public class ConsoleTransform : Component
     /// <summary>Spans the canvas's width at the top of the canvas, 600 high.</summary>
     public void InitTransform()
     {
-        var area = (canvas ??= CanvasRect()).Rect;
+        canvas ??= CanvasRect();
+        if (canvas.SceneObject.GetComponent<Canvas>() is { } root) UISystem.Of(SceneObject.Engine).PlaceOnScreen(root);
+        var area = canvas.Rect;
         MAX_WIDTH = area.Width;
         MAX_HEIGHT = area.Height;
         var h = rtransform!.SizeDelta.Y;

@@ -55,18 +55,24 @@ public sealed class UISystem
     /// <summary>Runs the UI step now (the frame does this in step 8).</summary>
     public void RunStep()
     {
-        var (w, h) = _engine.ScreenSize;
-        foreach (var c in _canvases)
-        {
-            if (!c.IsRoot) continue;
-            var scaler = c.SceneObject.GetComponent<CanvasScaler>();
-            if (scaler != null && scaler.IsActiveAndEnabled) c.ScaleFactor = scaler.ComputeScaleFactor(w, h);
-            c.PlaceOnScreen(w, h);
-        }
+        foreach (var c in _canvases) PlaceOnScreen(c);
         RunLayout();
         LayoutPass?.Invoke();
         RebuildMeshes();
         BuildDrawLists();
+    }
+
+    /// <summary>
+    /// Scales and places a root canvas over the screen now, as the UI step does; for a component that reads the
+    /// canvas's size before the first UI step after the canvas was made.
+    /// </summary>
+    public void PlaceOnScreen(Canvas canvas)
+    {
+        if (!canvas.IsRoot) return;
+        var (w, h) = _engine.ScreenSize;
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>();
+        if (scaler != null && scaler.IsActiveAndEnabled) canvas.ScaleFactor = scaler.ComputeScaleFactor(w, h);
+        canvas.PlaceOnScreen(w, h);
     }
 
     /// <summary>Every graphic under a point on the screen that takes ray casts, front-most first.</summary>

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Brume.Framework.Tests.Support;
+using Brume.Platform.Scene;
+using Brume.Platform.UI;
+
+namespace Brume.Framework.Tests.Debug;
+
+/// <summary>The sample's console window on the headless host: its list of rows and the window that moves and resizes.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ConsoleWindowTests : IDisposable
+{
+    // The window spans the 1280-wide canvas from the bottom, 600 high: its frame's top strip is at y 556..600,
+    // the list below it at y 10..538 (screen pixels, origin bottom-left).
+    private static readonly Vector2 OnFrame = new(100, 580);
+    private static readonly Vector2 OnList = new(640, 300);
+
+    private readonly DebugWindowFixture _f = new("console_window.json");
+    private readonly ConsoleTransform _window;
+    private readonly ConsoleLogShow _list;
+
+    public ConsoleWindowTests()
+    {
+        _window = _f.Get<ConsoleTransform>("ConsoleWindow");
+        _window.SetVisible(true);
+        _f.Step();
+        _list = _f.Get<ConsoleLogShow>("ConsoleWindow/View/List/Viewport/Content");
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private UIRect Panel => (UIRect)_list.Transform;
+
+    private UIRect Window => (UIRect)_window.Transform;
+
+    private static string RowText(SceneObject row) => row.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value;
+
+    private static string Badge(SceneObject row) => row.Transform.GetChild(1).GetChild(0).SceneObject.GetComponent<Text>()!.Value;
+
+    private static Vector2 BadgeSize(SceneObject row) => ((UIRect)row.Transform.GetChild(1)).SizeDelta;
+
+    /// <summary>Queues the entries and runs a frame per entry: the console takes one a frame.</summary>
+    private void Take(params string[] infos)
+    {
+        foreach (var info in infos)
+        {
+            ZRLogManager.info(info, null);
+            _f.Step();
+        }
+    }
+
+    [Fact]
+    public void Ten_repeats_collapse_to_one_row_with_badge_10_and_spread_again_without_new_rows()
+    {
+        Take(Enumerable.Repeat("the tide turns", 10).ToArray());
+        Assert.Equal(1, _list.usedNum);
+        Assert.Equal("10", Badge(_list.logList[0]));
+        Assert.True(BadgeSize(_list.logList[0]).X > 10 && BadgeSize(_list.logList[0]).Y == 20);
+
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
+        Assert.Equal(10, _list.usedNum);
+        Assert.All(_list.logList, row => Assert.Equal(("", Vector2.Zero), (Badge(row), BadgeSize(row))));
+
+        var rows = _list.logList.ToArray();
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = true;
+        Assert.Equal(1, _list.usedNum);
+        Assert.Equal(rows, _list.logList);
+        Assert.All(rows.Skip(1), row => Assert.False(row.ActiveSelf || row.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_info_toggle_deactivates_the_info_rows_at_once_and_keeps_them_for_later()
+    {
+        ZRLogManager.info("a quiet morning", null);
+        ZRLogManager.warning("fog thickens");
+        ZRLogManager.error("the lighthouse is dark");
+        ZRLogManager.info("gulls overhead", null);
+        _f.Step(4);
+        Assert.Equal(4, _list.usedNum);
+
+        _f.Get<Toggle>("ConsoleWindow/View/InfoToggle").IsOn = false;
+
+        Assert.Equal(2, _list.usedNum);
+        Assert.Equal(["WARNING : fog thickens\n", "ERROR : the lighthouse is dark\n"], _list.logList.Take(2).Select(RowText));
+        Assert.Equal(ConsoleLogShow.WarningColor, _list.logList[0].Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Color);
+        Assert.Equal(ConsoleLogShow.ErrorColor, _list.logList[1].Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Color);
+        Assert.Equal(4, _list.logList.Count);
+        Assert.All(_list.logList.Skip(2), row => Assert.False(row.ActiveSelf || row.IsDestroyed));
+    }
+
+    [Fact]
+    public void With_301_rows_each_new_entry_erases_the_oldest_before_the_list_is_drawn_and_clear_destroys_the_rows()
+    {
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
+        Take(Enumerable.Range(1, 301).Select(i => "entry " + i).ToArray());
+        Assert.Equal((301, 301), (_list.logList.Count, ConsoleLogManager.logList.Count));
+        Assert.Equal("INFO : entry 1\n", RowText(_list.logList[0]));
+
+        Take("entry 302", "entry 303");
+
+        Assert.Equal((301, 301), (_list.logList.Count, ConsoleLogManager.logList.Count));
+        Assert.Equal("INFO : entry 3\n", RowText(_list.logList[0]));
+        Assert.Equal("INFO : entry 303\n", RowText(_list.logList[300]));
+
+        var rows = _list.logList.ToArray();
+        _f.Get<Button>("ConsoleWindow/View/ClearButton").OnClick.Invoke();
+        _f.Step();
+        Assert.Equal((0, 0, 0), (_list.logList.Count, _list.usedNum, ConsoleLogManager.logList.Count));
+        Assert.All(rows, row => Assert.True(row.IsDestroyed));
+    }
+
+    [Fact]
+    public void The_store_is_bounded_even_when_collapsing_leaves_one_row()
+    {
+        Take(Enumerable.Repeat("the same gull", 305).ToArray());
+        Assert.Single(_list.logList);
+        Assert.Equal(_list.maxLogNum + 1, ConsoleLogManager.logList.Count);
+        Assert.Equal("301", Badge(_list.logList[0]));
+    }
+
+    [Fact]
+    public void A_new_row_scrolls_the_newest_to_the_bottom_and_an_unchanged_list_keeps_the_readers_scroll()
+    {
+        var viewport = _f.Get<RectClip>("ConsoleWindow/View/List/Viewport").SceneObject.Transform as UIRect;
+        Take(Enumerable.Range(1, 40).Select(i => "wave " + i).ToArray());
+
+        var total = Panel.SizeDelta.Y;
+        Assert.True(total > viewport!.Rect.Height);
+        Assert.Equal(total - viewport.Rect.Height, Panel.AnchoredPosition.Y, 3);
+        // Culling: the first rows are above the visible area, the newest is in it.
+        Assert.False(_list.logList[0].ActiveSelf);
+        Assert.True(_list.logList[^1].ActiveSelf);
+
+        Panel.AnchoredPosition = Vector2.Zero;
+        _f.Step(3);
+        Assert.Equal(Vector2.Zero, Panel.AnchoredPosition);
+        Assert.True(_list.logList[0].ActiveSelf);
+        Assert.False(_list.logList[^1].ActiveSelf);
+
+        Take("wave 41");
+        Assert.Equal(Panel.SizeDelta.Y - viewport.Rect.Height, Panel.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_press_on_the_frame_drags_at_once_and_turns_the_background_blue_until_the_finger_lifts()
+    {
+        var bg = _f.Get<Image>("ConsoleWindow/View/Bg");
+        var start = Window.AnchoredPosition;
+        _f.Down(OnFrame);
+        _f.Move(OnFrame + new Vector2(0, 20));
+        _f.Move(OnFrame + new Vector2(0, 50));
+
+        Assert.Equal(ConsoleTransform.inputState.Drag, _window.State);
+        Assert.Equal(start + new Vector2(0, 50), Window.AnchoredPosition);
+        Assert.Equal(ConsoleTransform.DragColor, bg.Color);
+
+        _f.Up();
+        _f.Step();
+        Assert.Equal(ConsoleTransform.inputState.None, _window.State);
+        Assert.Equal(ConsoleTransform.ShadeColor, bg.Color);
+    }
+
+    [Fact]
+    public void A_press_on_the_list_drags_only_after_the_long_press()
+    {
+        var start = Window.AnchoredPosition;
+        _f.Down(OnList);
+        Assert.Equal(ConsoleTransform.inputState.LongPress, _window.State);
+        _f.Move(OnList + new Vector2(0, 40));
+        _f.Up();
+        Assert.Equal(start, Window.AnchoredPosition);
+
+        _f.Down(OnList);
+        _f.Step(35); // past the template's half-second long press
+        Assert.Equal(ConsoleTransform.inputState.Drag, _window.State);
+        _f.Move(OnList + new Vector2(0, 20));
+        _f.Move(OnList + new Vector2(0, 30));
+        Assert.Equal(start + new Vector2(0, 30), Window.AnchoredPosition);
+        _f.Up();
+    }
+
+    [Fact]
+    public void The_frame_drag_stops_at_the_canvas_edges()
+    {
+        _f.Down(OnFrame);
+        _f.Move(OnFrame + new Vector2(0, -100));
+        _f.Move(OnFrame + new Vector2(0, 400));
+        _f.Up();
+        // 1280 × 600 on a 1280 × 720 canvas: it may move 60 up or down and not sideways.
+        Assert.Equal(new Vector2(0, 60), Window.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_pinch_shrinks_down_to_400_by_300_and_grows_up_to_the_canvas()
+    {
+        // Finger 1 closes in on finger 0; both press in the frame's strip between the toolbar and the list.
+        Pinch(new Vector2(100, 547), new Vector2(1180, 547), Vector2.Zero, new Vector2(-40, -12), frames: 25);
+        Assert.Equal(new Vector2(400, 300), Window.SizeDelta);
+
+        // The window is now 400 × 300 around the screen point (640, 300); the fingers move apart.
+        Pinch(new Vector2(600, 397), new Vector2(680, 397), new Vector2(-40, -20), new Vector2(12, 6), frames: 25);
+        Assert.Equal(new Vector2(1280, 720), Window.SizeDelta);
+        Assert.Equal(Vector2.Zero, Window.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 2000, 2000, 1280, 720)]
+    [InlineData(1280, 720, 100, 100, 400, 300)]
+    [InlineData(390, 720, 2000, 100, 2000, 100)]
+    [InlineData(1280, 290, 100, 2000, 100, 2000)]
+    public void The_size_clamps_to_400_by_300_and_the_canvas_unless_the_canvas_is_smaller(float canvasW, float canvasH, float w, float h, float wantW, float wantH)
+    {
+        _window.MAX_WIDTH = canvasW;
+        _window.MAX_HEIGHT = canvasH;
+        Window.SizeDelta = new Vector2(w, h);
+        _window.FixSize();
+        Assert.Equal(new Vector2(wantW, wantH), Window.SizeDelta);
+    }
+
+    [Fact]
+    public void An_error_entry_opens_the_hidden_window_while_error_pop_is_on()
+    {
+        _f.Get<Toggle>("ConsoleWindow/View/ErrorPopToggle").IsOn = false;
+        _window.SetVisible(false);
+        ZRLogManager.error("the ferry is late");
+        _f.Step(2);
+        Assert.False(_window.IsVisible());
+
+        // With the switch on, an error still waiting opens the window; only news does not.
+        ZRLogManager.logQueue.Clear();
+        ConsoleLogManager.isErrorPop = true;
+        ZRLogManager.info("just news", null);
+        _f.Step(2);
+        Assert.False(_window.IsVisible());
+        ZRLogManager.error("the ferry sank");
+        _f.Step();
+        Assert.True(_window.IsVisible());
+    }
+
+    /// <summary>Two fingers press, move by their steps each frame (finger 1 past the drag threshold at once) and lift.</summary>
+    private void Pinch(Vector2 finger0, Vector2 finger1, Vector2 step0, Vector2 step1, int frames)
+    {
+        _f.Input.SetFinger(0, finger0);
+        _f.Input.SetFinger(1, finger1);
+        _f.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            finger0 += step0;
+            finger1 += step1;
+            _f.Input.SetFinger(0, finger0);
+            _f.Input.SetFinger(1, finger1);
+            _f.Step();
+            Assert.True(_window.State == ConsoleTransform.inputState.Pinch, "frame " + i + ": " + _window.State + ", size " + Window.SizeDelta);
+        }
+        _f.Input.ReleaseFinger(0);
+        _f.Input.ReleaseFinger(1);
+        _f.Step(2);
+        Assert.Equal(ConsoleTransform.inputState.None, _window.State);
+    }
+}
