@@ -58,6 +58,7 @@ public class GameStatistics : Component
 
     protected override void OnStart()
     {
+        mInitFinished = false;
         mDebugWindow = Transform.Find("DebugWindow");
         if (!ShowStatistics)
         {

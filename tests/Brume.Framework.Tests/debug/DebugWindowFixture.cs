@@ -13,9 +13,11 @@ namespace Brume.Framework.Tests.Debug;
 /// </summary>
 public sealed class DebugWindowFixture : IDisposable
 {
-    public DebugWindowFixture(string template, RunPlatform platform = RunPlatform.Android)
+    public DebugWindowFixture(string template, RunPlatform platform = RunPlatform.Android, bool debug = true)
     {
         ResetStatics();
+        // Start-up sets the switch before any window starts.
+        GameStatistics.ShowStatistics = debug;
         Host = new TempHost(platform);
         AssetLoaders.ContentRoot = SampleContent;
         new SceneObject("EventSystem").AddComponent<EventSystem>();
