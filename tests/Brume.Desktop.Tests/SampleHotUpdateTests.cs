@@ -12,7 +12,7 @@ public sealed class SampleHotUpdateTests : IDisposable
 
     private string P(string relative) => Path.Combine(_dir, relative);
 
-    private static void CopyContent(string target)
+    internal static void CopyContent(string target)
     {
         var source = Path.Combine(BrumeProcess.RepositoryRoot, "content", "sample");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
