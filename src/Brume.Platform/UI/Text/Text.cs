@@ -25,6 +25,10 @@ public class Text : Graphic
     private readonly TextLayout _layout = new();
     private bool _layoutDirty = true;
     private Font? _subscribed;
+    private bool _heightMeasured;
+    private int _measuredPx;
+    private float _measuredWrap;
+    private float _measuredHeight;
 
     public string Value
     {
@@ -141,7 +145,7 @@ public class Text : Graphic
         }
     }
 
-    /// <summary>The height the text needs at the rectangle's width, in local units.</summary>
+    /// <summary>The height the text needs at the rectangle's width, in local units; measured again only after a change.</summary>
     public float PreferredHeight
     {
         get
@@ -149,7 +153,12 @@ public class Text : Graphic
             var ppu = PixelsPerUnit;
             var px = Math.Max(1, (int)MathF.Round(_fontSize * ppu));
             var wrap = _horizontalOverflow == HorizontalOverflow.Wrap ? Rect.Rect.Width * ppu : float.PositiveInfinity;
-            return TextGenerator.Measure(_text, Font, px, _fontStyle, _lineSpacing, wrap).Y / ppu;
+            if (!_heightMeasured || _measuredPx != px || _measuredWrap != wrap)
+            {
+                _measuredHeight = TextGenerator.Measure(_text, Font, px, _fontStyle, _lineSpacing, wrap).Y;
+                (_measuredPx, _measuredWrap, _heightMeasured) = (px, wrap, true);
+            }
+            return _measuredHeight / ppu;
         }
     }
 
@@ -212,6 +221,7 @@ public class Text : Graphic
     private void Changed()
     {
         _layoutDirty = true;
+        _heightMeasured = false;
         SetVerticesDirty();
     }
 }
