@@ -72,13 +72,13 @@ public sealed class InputScript
             {
                 var next = _waitingTaps[0];
                 _waitingTaps.RemoveAt(0);
-                Run("tap", next, screenHeight);
+                Run("tap", next, screenHeight, retry: true);
             }
         }
         return (_position, _down);
     }
 
-    private void Run(string verb, string argument, int screenHeight)
+    private void Run(string verb, string argument, int screenHeight, bool retry = false)
     {
         switch (verb)
         {
@@ -86,7 +86,10 @@ public sealed class InputScript
                 var target = SceneObject.Find(argument);
                 if (target?.Transform is not UIRect rect || _down)
                 {
-                    if (!_waitingTaps.Contains(argument)) _waitingTaps.Insert(0, argument);
+                    // Waiting taps keep their order: a retried one goes back to the front, a new one behind the others.
+                    if (_waitingTaps.Contains(argument)) return;
+                    if (retry) _waitingTaps.Insert(0, argument);
+                    else _waitingTaps.Add(argument);
                     return;
                 }
                 var centre = UIPoints.Center(rect);
