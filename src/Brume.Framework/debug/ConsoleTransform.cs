@@ -141,9 +141,12 @@ public class ConsoleTransform : Component
         bgImage ??= viewRoot.Transform.Find("Bg")?.SceneObject.GetComponent<Image>();
         if (bgImage == null) return;
         _ownBgColor ??= bgImage.Color;
-        if (State == inputState.Drag) bgImage.Color = bgColorType == 1 ? ShadeColor : DragColor;
+        Color wanted;
+        if (State == inputState.Drag) wanted = bgColorType == 1 ? ShadeColor : DragColor;
         // The template's own colour comes back after a drag; without it the drag's blue would stay.
-        else bgImage.Color = bgColorType == 0 ? _ownBgColor.Value : ShadeColor;
+        else wanted = bgColorType == 0 ? _ownBgColor.Value : ShadeColor;
+        // Setting an unchanged colour would rebuild the window's canvas every frame.
+        if (bgImage.Color != wanted) bgImage.Color = wanted;
     }
 
     private void PopOnError()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brume.Framework.Tests.Support;
+using Brume.Platform.Mathematics;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
 
@@ -140,10 +141,17 @@ public sealed class ConsoleWindowTests : IDisposable
         Assert.Equal(Panel.SizeDelta.Y - viewport.Rect.Height, Panel.AnchoredPosition.Y, 3);
     }
 
-    [Fact]
-    public void A_press_on_the_frame_drags_at_once_and_turns_the_background_blue_until_the_finger_lifts()
+    [Theory]
+    [InlineData(2, "blue", "shade")]
+    [InlineData(1, "shade", "shade")]
+    [InlineData(0, "blue", "own")]
+    public void A_press_on_the_frame_drags_at_once_and_colours_the_background_by_its_setting(int bgColorType, string dragging, string after)
     {
         var bg = _f.Get<Image>("ConsoleWindow/View/Bg");
+        // The template's own background, #141A26E0.
+        var own = new Color(0x14 / 255f, 0x1A / 255f, 0x26 / 255f, 0xE0 / 255f);
+        var colours = new Dictionary<string, Color> { ["blue"] = ConsoleTransform.DragColor, ["shade"] = ConsoleTransform.ShadeColor, ["own"] = own };
+        _window.bgColorType = bgColorType;
         var start = Window.AnchoredPosition;
         _f.Down(OnFrame);
         _f.Move(OnFrame + new Vector2(0, 20));
@@ -151,12 +159,12 @@ public sealed class ConsoleWindowTests : IDisposable
 
         Assert.Equal(ConsoleTransform.inputState.Drag, _window.State);
         Assert.Equal(start + new Vector2(0, 50), Window.AnchoredPosition);
-        Assert.Equal(ConsoleTransform.DragColor, bg.Color);
+        Assert.Equal(colours[dragging], bg.Color);
 
         _f.Up();
         _f.Step();
         Assert.Equal(ConsoleTransform.inputState.None, _window.State);
-        Assert.Equal(ConsoleTransform.ShadeColor, bg.Color);
+        Assert.Equal(colours[after], bg.Color);
     }
 
     [Fact]
