@@ -21,6 +21,7 @@ public sealed class DesktopHost : Host
     private bool _windowOpen;
     private bool _lastFrame;
     private bool _drawing;
+    private WebView.DesktopWebViews? _webViews;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : base(options)
@@ -48,6 +49,17 @@ public sealed class DesktopHost : Host
 
     /// <summary>The window's UI renderer.</summary>
     public RaylibUIRenderer Renderer => _renderer;
+
+    /// <summary>The web pages drawn over the game, which take the input over them; null without web views.</summary>
+    public WebView.DesktopWebViews? WebViews
+    {
+        get => _webViews;
+        set
+        {
+            _webViews = value;
+            Input.Capture = value;
+        }
+    }
 
     /// <summary>Whether the corner shows the frame number and time; F3 switches it.</summary>
     public bool ShowFrameInfo { get; set; }
@@ -132,6 +144,11 @@ public sealed class DesktopHost : Host
     {
         var (w, h) = ScreenSize;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFrameInfo = !ShowFrameInfo;
+        if (_webViews != null)
+        {
+            var (mouse, leftDown) = Input.ReadMouse();
+            _webViews.PollInput(mouse, leftDown);
+        }
         Input.Poll(w, h);
     }
 
@@ -143,6 +160,7 @@ public sealed class DesktopHost : Host
         Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
         var (w, h) = ScreenSize;
         _renderer.Draw(UISystem.Of(Engine).DrawLists, w, h);
+        _webViews?.Draw();
         if (ShowFrameInfo) DrawFrameInfo();
         if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
     }
