@@ -146,6 +146,8 @@ public sealed class ZRWebViewComponent : Component
     {
         if (webView == null) return;
         if (rectTransform == null) throw new InvalidOperationException("rectTransform was be null!");
+        // The canvases are placed in the frame's UI step, after this start: place them now to read the corners.
+        UISystem.Of(SceneObject.Engine).ForceUpdateCanvases();
         var corners = ScreenCorners(rectTransform);
         var sizeDelta = rectTransform.SizeDelta;
         if (!fullscreen && (sizeDelta.X != 0f || sizeDelta.Y != 0f))
