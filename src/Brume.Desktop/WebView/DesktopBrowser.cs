@@ -101,6 +101,8 @@ internal sealed class DesktopBrowser : IAsyncDisposable
         {
             "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update",
             "--disable-sync", "--hide-scrollbars", "--mute-audio",
+            // A page restored from the back-forward cache loads without events; a phone's web view reports every load.
+            "--disable-features=BackForwardCache",
         };
         // Chromium refuses to start as root with its sandbox; a player's account is not root.
         if (!OperatingSystem.IsWindows() && Environment.UserName == "root") args.Add("--no-sandbox");

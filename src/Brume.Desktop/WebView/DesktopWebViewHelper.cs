@@ -266,7 +266,7 @@ public sealed class DesktopWebViewHelper
         {
             Report("OnPageProgressChanged", _navigationUrl, 100f);
             Report("OnPageFinish", _navigationUrl);
-            _ = RefreshHistory(page);
+            Post(RefreshHistory);
         };
         page.Response += (_, e) =>
         {
@@ -316,11 +316,11 @@ public sealed class DesktopWebViewHelper
         var data = e.MessageData;
         var session = data.GetProperty("sessionId").GetInt32();
         _ = _screencast?.SendAsync("Page.screencastFrameAck", new { sessionId = session });
-        var painted = data.TryGetProperty("metadata", out var meta) && meta.TryGetProperty("timestamp", out var stamp) ? stamp.GetDouble() : 0;
+        var arrived = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             var image = ImageResult.FromMemory(Convert.FromBase64String(data.GetProperty("data").GetString() ?? ""), ColorComponents.RedGreenBlueAlpha);
-            Volatile.Write(ref _frame, new PageFrame(image.Data, image.Width, image.Height, Interlocked.Increment(ref _frameSequence), painted));
+            Volatile.Write(ref _frame, new PageFrame(image.Data, image.Width, image.Height, Interlocked.Increment(ref _frameSequence), arrived));
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException)
         {
@@ -338,13 +338,10 @@ public sealed class DesktopWebViewHelper
 
     private async Task RefreshHistory(IPage page)
     {
-        try
-        {
-            _historyCanGoBack = await page.EvaluateExpressionAsync<bool>("window.navigation ? navigation.canGoBack : history.length > 1").ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is PuppeteerException or ObjectDisposedException)
-        {
-        }
+        var history = await page.Client.SendAsync<JsonElement>("Page.getNavigationHistory").ConfigureAwait(false);
+        // The blank page every view starts on is not a page to go back to.
+        var current = history.GetProperty("currentIndex").GetInt32();
+        _historyCanGoBack = current > 0 && history.GetProperty("entries")[current - 1].GetProperty("url").GetString() != "about:blank";
     }
 
     /// <summary>The view is gone by its own side's doing (a crash, the browser's end): tell the observer once.</summary>

@@ -59,7 +59,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
     /// <summary>The page server's address, once the first web view started it.</summary>
     public string? PageServerPrefix => _pages?.Prefix;
 
-    /// <summary>Pictures of pages drawn in the window so far, and the last one's delay from the browser's paint.</summary>
+    /// <summary>Pictures of pages drawn in the window so far, and the last one's wait from its arrival to its upload.</summary>
     public long FramesDrawn { get; private set; }
 
     public double LastFrameDelaySeconds { get; private set; }
@@ -217,7 +217,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
         }
         _textures[view] = (known.Texture, frame.Sequence);
         FramesDrawn++;
-        if (frame.PaintedAt > 0) LastFrameDelaySeconds = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 - frame.PaintedAt;
+        LastFrameDelaySeconds = System.Diagnostics.Stopwatch.GetElapsedTime(frame.ArrivedAt).TotalSeconds;
         return known.Texture;
     }
 

@@ -49,6 +49,11 @@ public sealed class BrowserWebViewTests : IDisposable
             c.Response.ContentType = "text/html; charset=utf-8";
             return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body><script>window.addEventListener('load', () => brume.postMessage('ready'));</script></body>"));
         }
+        if (path == "/agent.html")
+        {
+            c.Response.ContentType = "text/html; charset=utf-8";
+            return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body><script>window.addEventListener('load', () => brume.call(navigator.userAgent));</script></body>"));
+        }
         return LoopbackServer.Send(c, 404, Encoding.UTF8.GetBytes("missing"));
     }
 
@@ -145,5 +150,48 @@ public sealed class BrowserWebViewTests : IDisposable
         Assert.StartsWith("http://127.0.0.1:", seen[0]["start ".Length..]);
         Assert.DoesNotContain(seen, s => s.StartsWith("error", StringComparison.Ordinal));
         view.Destroy();
+    }
+
+    [BrowserFact]
+    public void TheUserAgentAndTheHistoryActOnTheRealPage()
+    {
+        var view = new ZRWebView();
+        var seen = Record(view);
+        var calls = new List<string>();
+        view.ActionOnJsFuncCall = calls.Add;
+        view.SetUserAgent("BrumeTest/1.0");
+        Assert.Equal("BrumeTest/1.0", view.GetUserAgent());
+        var first = _server.Prefix + "agent.html";
+        var second = _server.Prefix + "page.html";
+        view.Load(first);
+        RunUntil(view, () => seen.Contains("finish " + first) && calls.Count > 0);
+        Assert.Equal("BrumeTest/1.0", calls[0]);
+
+        var native = (AndroidWebViewNative)view.IWebView!;
+        view.Load(second);
+        RunUntil(view, () => seen.Contains("finish " + second));
+        RunUntil(view, () => native.IsCanBack());
+        seen.Clear();
+        RunUntil(view, () => seen.Contains("finish " + first));
+        view.Destroy();
+    }
+
+    [BrowserFact]
+    public void ABrowserThatDiesDestroysItsViewsAndTheGameGoesOn()
+    {
+        var view = new ZRWebView();
+        var seen = Record(view);
+        object? destroyed = null;
+        view.ActionOnDestroy = o => destroyed = o;
+        var url = _server.Prefix + "page.html";
+        view.Load(url);
+        RunUntil(view, () => seen.Contains("finish " + url));
+
+        _webViews.Browser.Browser.Result.Process!.Kill();
+        RunUntil(view, () => destroyed != null);
+        Assert.Same(view, destroyed);
+        view.Load(url);
+        view.Destroy();
+        _host.Step();
     }
 }
