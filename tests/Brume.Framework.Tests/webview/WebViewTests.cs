@@ -306,4 +306,16 @@ public sealed class WebViewTests : IDisposable
 
         Assert.Contains("Canvas did not set the camera will use Camera.main as default camera", log.Texts(LogLevel.Warning));
     }
+
+    [Fact]
+    public void AComponentWithoutAUIRectangleFailsItsStartUpBeforeLoading()
+    {
+        using var log = EngineLog.Capture();
+        var o = new SceneObject("Plain");
+        o.AddComponent<ZRWebViewComponent>();
+        _host.Step();
+
+        Assert.True(log.Contains("rectTransform was be null!"));
+        Assert.DoesNotContain(_helper.Calls, c => c.StartsWith("load", StringComparison.Ordinal));
+    }
 }
