@@ -54,6 +54,9 @@ public sealed class Engine
     /// <summary>Reads the drawn screen at the end of a frame.</summary>
     public ScreenCapture Capture { get; }
 
+    /// <summary>The host's renderer: what it can draw (image effects, render targets).</summary>
+    public IRenderBackend? RenderBackend { get; internal set; }
+
     public Folders Folders { get; }
 
     public AppInfo App { get; }
