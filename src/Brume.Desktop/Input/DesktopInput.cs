@@ -13,7 +13,7 @@ namespace Brume.Desktop.Input;
 /// window's centre, for pinching; F4 held puts four fingers down (the statistics window's shortcut); typed text
 /// and the editing keys go to the focused text input; the wheel scrolls what is under the pointer.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IInputSource
 {
     public const KeyboardKey PinchKey = KeyboardKey.LeftControl;
     public const KeyboardKey FourFingerKey = KeyboardKey.F4;

@@ -2,9 +2,13 @@ using System.Numerics;
 using Brume.Platform.Core;
 using Brume.Platform.Java;
 using Brume.Platform.Logging;
+using Brume.Platform.Mathematics;
+using Brume.Platform.Rendering;
+using Brume.Platform.UI;
 using Raylib_cs;
 using ZRFramework.WebView;
-using RlColor = Raylib_cs.Color;
+using Material = Brume.Platform.Rendering.Material;
+using Texture = Brume.Platform.Rendering.Texture;
 
 namespace Brume.Desktop.WebView;
 
@@ -13,7 +17,7 @@ namespace Brume.Desktop.WebView;
 /// the run's browser and the page server, draws the shown pages over the game, and routes the mouse, the wheel
 /// and the keyboard to the page under the pointer instead of the game.
 /// </summary>
-public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
+public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenLayer
 {
     public const string HelperClass = "com.zr.plexa.function.webview.manager.ZrWebViewHelper";
 
@@ -30,7 +34,9 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
     private readonly Engine _engine;
     private readonly DesktopBrowser? _browser;
     private readonly List<DesktopWebViewHelper> _views = new();
-    private readonly Dictionary<DesktopWebViewHelper, (Texture2D Texture, long Sequence)> _textures = new();
+    private static readonly Color32 White = new(255, 255, 255, 255);
+
+    private readonly Dictionary<DesktopWebViewHelper, (Texture Texture, long Sequence)> _pictures = new();
     private readonly object _gate = new();
     private WebPageServer? _pages;
     private DesktopWebViewHelper? _pressed;
@@ -48,6 +54,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
             foreach (var view in Snapshot()) view.Gone();
         };
         engine.Java.DefineClass(HelperClass, newInstance: () => new DesktopWebViewHelper(this));
+        engine.ScreenLayers.Add(this);
     }
 
     /// <summary>Whether pages can be shown (a Chromium was found).</summary>
@@ -59,7 +66,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
     /// <summary>The page server's address, once the first web view started it.</summary>
     public string? PageServerPrefix => _pages?.Prefix;
 
-    /// <summary>Pictures of pages drawn in the window so far, and the last one's wait from its arrival to its upload.</summary>
+    /// <summary>Pictures of pages handed to the renderer so far, and the last one's wait from its arrival to that moment.</summary>
     public long FramesDrawn { get; private set; }
 
     public double LastFrameDelaySeconds { get; private set; }
@@ -99,7 +106,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
     {
         lock (_gate) _views.Remove(view);
         DropFocus(view);
-        if (_textures.Remove(view, out var texture) && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture.Texture);
+        _pictures.Remove(view);
     }
 
     internal void DropFocus(DesktopWebViewHelper view)
@@ -153,28 +160,26 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) && focused.BackKeyGoesBack && focused.HistoryCanGoBack) focused.goBack();
     }
 
-    /// <summary>Draws the shown pages over the game, at their points and sizes.</summary>
-    public void Draw()
+    /// <summary>Draws the shown pages over the game, at their points and sizes (a screen layer of the frame).</summary>
+    public void Draw(DrawList screen, int screenWidth, int screenHeight)
     {
         foreach (var view in Snapshot())
         {
             if (!view.Visible || view.Frame is not { } frame) continue;
-            var texture = Upload(view, frame);
-            var source = new Rectangle(0, 0, frame.Width, frame.Height);
-            var target = new Rectangle(view.X, view.Y, view.Width, view.Height);
-            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, RlColor.White);
-            if (view.ShowsNavigationButtons) DrawNavigationButtons(view);
+            var texture = Picture(view, frame);
+            var (left, top) = (view.X, screenHeight - view.Y);
+            var (right, bottom) = (left + view.Width, top - view.Height);
+            DrawListBuilder.AddQuad(screen, Material.DefaultUI, texture, new Vector3(left, bottom, 0), new Vector3(left, top, 0), new Vector3(right, top, 0),
+                new Vector3(right, bottom, 0), White, new Vector4(0, 0, 1, 1));
+            if (view.ShowsNavigationButtons) DrawNavigationButtons(screen, view, screenHeight);
         }
     }
 
     public void Dispose()
     {
+        _engine.ScreenLayers.Remove(this);
         foreach (var view in Snapshot()) view.destroy();
-        if (Raylib.IsWindowReady())
-        {
-            foreach (var (texture, _) in _textures.Values) Raylib.UnloadTexture(texture);
-        }
-        _textures.Clear();
+        _pictures.Clear();
         if (_browser != null)
         {
             _engine.Java.RemoveClass(HelperClass);
@@ -194,41 +199,37 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture
         return null;
     }
 
-    private unsafe Texture2D Upload(DesktopWebViewHelper view, PageFrame frame)
+    /// <summary>The view's texture with its newest picture; the renderer uploads it again when the picture changed.</summary>
+    private Texture Picture(DesktopWebViewHelper view, PageFrame frame)
     {
-        if (_textures.TryGetValue(view, out var known) && known.Sequence == frame.Sequence) return known.Texture;
-        fixed (byte* pixels = frame.Rgba)
-        {
-            if (known.Texture.Id != 0 && (known.Texture.Width != frame.Width || known.Texture.Height != frame.Height))
-            {
-                Raylib.UnloadTexture(known.Texture);
-                known = default;
-            }
-            if (known.Texture.Id == 0)
-            {
-                var image = new Image { Data = pixels, Width = frame.Width, Height = frame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                known.Texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(known.Texture, TextureFilter.Bilinear);
-            }
-            else
-            {
-                Raylib.UpdateTexture(known.Texture, pixels);
-            }
-        }
-        _textures[view] = (known.Texture, frame.Sequence);
+        if (_pictures.TryGetValue(view, out var known) && known.Sequence == frame.Sequence) return known.Texture;
+        var texture = known.Texture ?? new Texture(frame.Width, frame.Height, "web page");
+        if (texture.Width != frame.Width || texture.Height != frame.Height) texture.Resize(frame.Width, frame.Height);
+        Buffer.BlockCopy(frame.Rgba, 0, texture.Pixels, 0, Math.Min(frame.Rgba.Length, texture.Pixels.Length));
+        texture.MarkChanged();
+        _pictures[view] = (texture, frame.Sequence);
         FramesDrawn++;
         LastFrameDelaySeconds = System.Diagnostics.Stopwatch.GetElapsedTime(frame.ArrivedAt).TotalSeconds;
-        return known.Texture;
+        return texture;
     }
 
-    private static void DrawNavigationButtons(DesktopWebViewHelper view)
+    /// <summary>Two buttons over the page's top-left corner: a triangle pointing back, one pointing forward.</summary>
+    private static void DrawNavigationButtons(DrawList screen, DesktopWebViewHelper view, int screenHeight)
     {
         for (var i = 0; i < 2; i++)
         {
-            var x = (int)view.X + 6 + i * (ButtonSize + 6);
-            var y = (int)view.Y + 6;
-            Raylib.DrawRectangleRounded(new Rectangle(x, y, ButtonSize, ButtonSize), 0.3f, 4, new RlColor(20, 24, 32, 200));
-            Raylib.DrawText(i == 0 ? "<" : ">", x + 10, y + 5, 20, RlColor.White);
+            var x = view.X + 6 + i * (ButtonSize + 6);
+            var top = screenHeight - (view.Y + 6);
+            var bottom = top - ButtonSize;
+            DrawListBuilder.AddQuad(screen, Material.DefaultUI, Texture.White, new Vector3(x, bottom, 0), new Vector3(x, top, 0), new Vector3(x + ButtonSize, top, 0),
+                new Vector3(x + ButtonSize, bottom, 0), new Color32(20, 24, 32, 200), new Vector4(0, 0, 1, 1));
+            DrawListBuilder.Reserve(screen, Material.DefaultUI, Texture.White, 3, 3, out var v, out var idx, out var first);
+            var (tip, back) = i == 0 ? (x + 8, x + ButtonSize - 10) : (x + ButtonSize - 8, x + 10);
+            var mid = (top + bottom) / 2;
+            v[0] = new UIVertex { Position = new Vector3(tip, mid, 0), Color = White };
+            v[1] = new UIVertex { Position = new Vector3(back, mid + 8, 0), Color = White };
+            v[2] = new UIVertex { Position = new Vector3(back, mid - 8, 0), Color = White };
+            for (var k = 0; k < 3; k++) idx[k] = (ushort)(first + k);
         }
     }
 

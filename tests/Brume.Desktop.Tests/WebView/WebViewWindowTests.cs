@@ -53,16 +53,17 @@ public sealed class WebViewWindowTests : IDisposable
         web.AddComponent<ZRWebViewComponent>().urlText = _server.Prefix + "green.html";
         web.SetActive(true);
 
+        // The first pictures may still show the blank page: wait for the page's own colour at its centre.
+        var green = new Color32(0, 255, 0, 255);
         var clock = Stopwatch.StartNew();
-        while (_webViews.FramesDrawn == 0)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no picture of the page reached the window");
-            _w.Host.RunFrame(1f / 60f);
-        }
         var shot = _w.DrawAndCapture();
+        while (!WindowFixture.Near(green, shot.GetPixel(120, 160), 12))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the page never reached the window: " + shot.GetPixel(120, 160));
+            shot = _w.DrawAndCapture();
+        }
 
         // Read-back rows count from the bottom: the page covers x 40..200 and y 110..210.
-        var green = new Color32(0, 255, 0, 255);
         var blue = new Color32(0, 0, 255, 255);
         foreach (var (x, y) in new[] { (44, 206), (120, 160), (196, 114) }) Assert.True(WindowFixture.Near(green, shot.GetPixel(x, y), 12), "page at " + x + "," + y + ": " + shot.GetPixel(x, y));
         foreach (var (x, y) in new[] { (36, 160), (204, 160), (120, 106), (120, 214), (300, 20) }) Assert.True(WindowFixture.Near(blue, shot.GetPixel(x, y)), "game at " + x + "," + y + ": " + shot.GetPixel(x, y));
