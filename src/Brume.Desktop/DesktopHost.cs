@@ -5,7 +5,6 @@ using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
-using Brume.Platform.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -18,37 +17,34 @@ namespace Brume.Desktop;
 public sealed class DesktopHost : Host
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly RaylibUIRenderer _renderer;
-    private bool _windowOpen;
+    private bool _windowOpen = true;
     private bool _lastFrame;
     private bool _drawing;
+    private WebView.DesktopWebViews? _webViews;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
-        : base(options)
+        : base(options, OpenWindow(title, width, height), engine => new DesktopInput(engine))
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
-        // a moment: try a few times before giving up.
-        for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
-        {
-            if (attempt > 0) Thread.Sleep(250 * attempt);
-            Raylib.InitWindow(width, height, title);
-        }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
-        _windowOpen = true;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-        _renderer = new RaylibUIRenderer();
-        Input = new DesktopInput(Engine);
-        Engine.InputStep += PollInput;
     }
 
     /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
-    public DesktopInput Input { get; }
+    public DesktopInput Input => (DesktopInput)InputSource!;
 
-    /// <summary>The window's UI renderer.</summary>
-    public RaylibUIRenderer Renderer => _renderer;
+    /// <summary>The window's renderer.</summary>
+    public RaylibRenderBackend Backend => (RaylibRenderBackend)Renderer;
+
+    /// <summary>The web pages drawn over the game, which take the input over them; null without web views.</summary>
+    public WebView.DesktopWebViews? WebViews
+    {
+        get => _webViews;
+        set
+        {
+            _webViews = value;
+            Input.Capture = value;
+        }
+    }
 
     /// <summary>Whether the corner shows the frame number and time; F3 switches it.</summary>
     public bool ShowFrameInfo { get; set; }
@@ -90,50 +86,23 @@ public sealed class DesktopHost : Host
         base.Dispose();
         if (_windowOpen)
         {
-            _renderer.Dispose();
+            Backend.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
         }
     }
 
-    /// <summary>Reads the frame being drawn: the window is shown only after the end-of-frame routines ran.</summary>
-    public override unsafe void ReadScreen(int x, int y, RgbImage into)
-    {
-        // Draw calls are batched; flush them so the read-back sees this frame.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var rgba = (byte*)image.Data;
-            for (var row = 0; row < into.Height; row++)
-            {
-                var sourceRow = image.Height - 1 - (y + row);
-                for (var col = 0; col < into.Width; col++)
-                {
-                    var sx = x + col;
-                    if (sourceRow < 0 || sourceRow >= image.Height || sx >= image.Width)
-                    {
-                        into.SetPixel(col, row, 0, 0, 0);
-                        continue;
-                    }
-                    var p = rgba + ((long)sourceRow * image.Width + sx) * 4;
-                    into.SetPixel(col, row, p[0], p[1], p[2]);
-                }
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     protected override double ReadClock(float unscaledDelta) => _clock.Elapsed.TotalSeconds;
 
-    private void PollInput()
+    protected override void PollInput()
     {
-        var (w, h) = ScreenSize;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFrameInfo = !ShowFrameInfo;
-        Input.Poll(w, h);
+        if (_webViews != null)
+        {
+            var (mouse, leftDown) = Input.ReadMouse();
+            _webViews.PollInput(mouse, leftDown);
+        }
+        base.PollInput();
     }
 
     protected override void Render()
@@ -141,12 +110,26 @@ public sealed class DesktopHost : Host
         PresentFrame();
         Raylib.BeginDrawing();
         _drawing = true;
-        Raylib.ClearBackground(new RlColor(24, 28, 36, 255));
-        var (w, h) = ScreenSize;
-        _renderer.Draw(UISystem.Of(Engine).DrawLists, w, h);
-        DrawOverlay(h);
+        base.Render();
+        DrawOverlay(ScreenSize.Height);
         if (ShowFrameInfo) DrawFrameInfo();
         if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
+    }
+
+    /// <summary>Opens the window and makes the renderer for its GL context.</summary>
+    private static RaylibRenderBackend OpenWindow(string title, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
+        // a moment: try a few times before giving up.
+        for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(250 * attempt);
+            Raylib.InitWindow(width, height, title);
+        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        return new RaylibRenderBackend();
     }
 
     /// <summary>Shows the drawn frame; called once the whole frame, end-of-frame routines included, has run.</summary>

@@ -30,6 +30,8 @@ internal static class PlayCommand
             host.Input.MouseOverride = () => script.Read(host.ScreenSize.Width, host.ScreenSize.Height);
         }
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
+        nativeSdk.WebViews.PageFolders = () => WebPageFolders(launch);
+        host.WebViews = nativeSdk.WebViews;
         using var audio = Audio.RaylibAudioOutput.Install();
         try
         {
@@ -43,5 +45,19 @@ internal static class PlayCommand
         RaycastShowSwitch.Install(host.Engine);
         using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
         return host.Run(frames);
+    }
+
+    /// <summary>
+    /// Where the content's web pages are found: the content folder itself in development mode, else the search
+    /// folders (the newest content version first, then the package).
+    /// </summary>
+    private static IReadOnlyList<string> WebPageFolders(LaunchOptions launch)
+    {
+        if (launch.Engine.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor) return [Path.Combine(launch.Content.Folder, "web")];
+        var folders = new List<string>();
+        var searchPaths = LuaBehaviour.luaSearchPaths.ToArray();
+        for (var i = searchPaths.Length - 1; i >= 0; i--) folders.Add(Path.Combine(searchPaths[i], "web"));
+        folders.Add(Path.Combine(launch.Engine.Folders.PackageData, "Vellix", "web"));
+        return folders;
     }
 }

@@ -96,7 +96,7 @@ public unsafe class WindowFrameBenchmark
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
-        _host.Renderer.Draw(_ui.DrawLists, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _host.Backend.Lists.Draw(_ui.DrawLists, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
     }
 

@@ -13,7 +13,7 @@ namespace Brume.Desktop.Input;
 /// window's centre, for pinching; F4 held puts four fingers down (the statistics window's shortcut); typed text
 /// and the editing keys go to the focused text input; the wheel scrolls what is under the pointer.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IInputSource
 {
     public const KeyboardKey PinchKey = KeyboardKey.LeftControl;
     public const KeyboardKey FourFingerKey = KeyboardKey.F4;
@@ -39,12 +39,22 @@ public sealed class DesktopInput
     /// </summary>
     public Func<(Vector2 Position, bool LeftDown)>? MouseOverride { get; set; }
 
+    /// <summary>What is drawn over the game and takes input where it lies (the shown web pages), or null.</summary>
+    public IInputCapture? Capture { get; set; }
+
+    /// <summary>The pointer in window pixels (origin top-left) and the left button, scripted or real.</summary>
+    public (Vector2 Position, bool LeftDown) ReadMouse() =>
+        MouseOverride?.Invoke() ?? (Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+
     /// <summary>Reads the window's devices into the engine's input state; the host calls it before each frame.</summary>
     public void Poll(int screenWidth, int screenHeight)
     {
         var state = InputState.Of(_engine);
         if (EventSystem.Current is { } events) events.HoverPointer = true;
-        var (mouse, leftDown) = MouseOverride?.Invoke() ?? (Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var (mouse, leftDown) = ReadMouse();
+        // A press that starts over a page belongs to the page; one that started on the game stays the game's.
+        var captured = Capture != null && !_fingers.Contains(0) && Capture.TakesPointer(mouse);
+        if (captured) leftDown = false;
         var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
         var centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
         var wanted = new Dictionary<int, Vector2>();
@@ -71,7 +81,8 @@ public sealed class DesktopInput
         state.SetPointer(pointer);
         if (MouseOverride != null) return;
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) state.AddScroll(wheel);
+        if (wheel != Vector2.Zero && !captured) state.AddScroll(wheel);
+        if (Capture is { TakesKeyboard: true }) return;
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.AddText(char.ConvertFromUtf32(c));
         foreach (var (raylibKey, key) in Keys)
         {

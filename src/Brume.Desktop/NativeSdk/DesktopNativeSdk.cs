@@ -26,7 +26,11 @@ public sealed class DesktopNativeSdk : IDisposable
         _manager = new DesktopSdkManager(context);
         _statics = new DesktopSdkStatics(context, _manager);
         engine.Java.DefineClass(ManagerClass, _statics);
+        WebViews = WebView.DesktopWebViews.Register(engine);
     }
+
+    /// <summary>The web view helpers' Java class and the pages they show.</summary>
+    public WebView.DesktopWebViews WebViews { get; }
 
     public DesktopSdkSettings Settings { get; }
 
@@ -74,6 +78,7 @@ public sealed class DesktopNativeSdk : IDisposable
     public void Dispose()
     {
         _replies.Dispose();
+        WebViews.Dispose();
         _engine.Java.RemoveClass(ManagerClass);
     }
 }

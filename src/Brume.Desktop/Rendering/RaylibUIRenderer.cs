@@ -12,11 +12,12 @@ using BrumeTexture = Brume.Platform.Rendering.Texture;
 namespace Brume.Desktop.Rendering;
 
 /// <summary>
-/// Draws the UI draw lists with rlgl: one vertex buffer per draw list holding every channel of the UI vertex
-/// (position, normal, tangent, colour, uv0 to uv3), one draw call per batch with the batch's shader, material
-/// uniforms, textures and clip rectangle. Depends on a current Raylib window (OpenGL 3.3).
+/// Draws draw lists (canvases and cameras' world lists) with rlgl: one vertex buffer per draw list holding every
+/// channel of the UI vertex (position, normal, tangent, colour, uv0 to uv3), one draw call per batch with the
+/// batch's shader, material uniforms, textures and clip rectangle; and full-screen passes over a GPU texture.
+/// Depends on a current Raylib window (OpenGL 3.3).
 /// </summary>
-public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
+public sealed unsafe class RaylibUIRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -38,7 +39,7 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         ("in_uv3", 2, GlFloat, false, 68),
     ];
 
-    private readonly Dictionary<UIDrawList, GpuList> _lists = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<DrawList, GpuList> _lists = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BrumeTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<BrumeShader, GpuProgram> _programs = new(ReferenceEqualityComparer.Instance);
     private GpuProgram? _fallback;
@@ -49,37 +50,95 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         if (UIVertex.SizeInBytes != 76) throw new InvalidOperationException("the UI vertex layout changed; update the renderer's channel offsets");
     }
 
-    /// <summary>Draw calls issued in the last <see cref="Draw"/>.</summary>
+    private readonly HashSet<DrawList> _used = new(ReferenceEqualityComparer.Instance);
+    private readonly DrawList _quad = new();
+
+    /// <summary>Draw calls issued since the last <see cref="Begin"/>.</summary>
     public int LastDrawCalls { get; private set; }
 
-    public void Draw(IReadOnlyList<UIDrawList> lists, int screenWidth, int screenHeight)
+    /// <summary>Draws the lists in order over a screen of the given size in pixels.</summary>
+    public void Draw(IEnumerable<DrawList> lists, int screenWidth, int screenHeight)
     {
-        // Whatever Raylib queued so far is drawn first; the UI goes on top of it.
+        Begin();
+        try
+        {
+            foreach (var list in lists) DrawList(list, screenWidth, screenHeight);
+        }
+        finally
+        {
+            End();
+        }
+    }
+
+    /// <summary>Starts a frame's drawing: whatever Raylib queued so far is drawn first.</summary>
+    public void Begin()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         LastDrawCalls = 0;
+        _used.Clear();
+    }
+
+    /// <summary>Draws one list's batches; its GPU buffers are kept while the list is drawn every frame.</summary>
+    public void DrawList(DrawList list, int screenWidth, int screenHeight)
+    {
+        _used.Add(list);
+        if (list.Batches.Count == 0) return;
+        var gpu = Upload(list);
         try
         {
-            foreach (var list in lists)
-            {
-                if (list.Batches.Count == 0) continue;
-                var gpu = Upload(list);
-                foreach (var batch in list.Batches) DrawBatch(gpu, batch, screenWidth, screenHeight);
-            }
+            foreach (var batch in list.Batches) DrawBatch(gpu, batch, screenWidth, screenHeight, null);
         }
         finally
         {
-            Rlgl.DisableScissorTest();
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableVertexBuffer();
-            Rlgl.DisableVertexBufferElement();
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.DisableShader();
-            Rlgl.EnableBackfaceCulling();
+            ResetState();
         }
-        Forget(lists);
+    }
+
+    /// <summary>Draws a GPU texture over the whole screen (or target) through a material: one full-screen pass.</summary>
+    public void DrawFullScreen(uint textureId, int textureWidth, int textureHeight, Material material, int screenWidth, int screenHeight)
+    {
+        _used.Add(_quad);
+        if (_quad.Batches.Count == 0)
+        {
+            DrawListBuilder.AddQuad(_quad, material, BrumeTexture.White, new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0), new Brume.Platform.Mathematics.Color32(255, 255, 255, 255), new Vector4(0, 0, 1, 1));
+        }
+        // The quad spans the unit square; the screen size uniform makes it cover the target.
+        var gpu = Upload(_quad);
+        try
+        {
+            DrawBatch(gpu, _quad.Batches[0] with { Material = material }, 1, 1, (textureId, textureWidth, textureHeight));
+        }
+        finally
+        {
+            ResetState();
+        }
+    }
+
+    /// <summary>Ends the frame's drawing and lets go of the buffers of lists that were not drawn.</summary>
+    public void End()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        if (_lists.Count <= _used.Count) return;
+        foreach (var stale in _lists.Keys.Where(k => !_used.Contains(k)).ToArray())
+        {
+            _lists[stale].Release();
+            _lists.Remove(stale);
+        }
+    }
+
+    private static void ResetState()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
     }
 
     public void Dispose()
@@ -98,7 +157,7 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         _programs.Clear();
     }
 
-    private void DrawBatch(GpuList gpu, RenderBatch batch, int screenWidth, int screenHeight)
+    private void DrawBatch(GpuList gpu, RenderBatch batch, int screenWidth, int screenHeight, (uint Id, int Width, int Height)? mainTexture)
     {
         if (batch.IndexCount == 0) return;
         if (batch.Clip is { } clip)
@@ -118,7 +177,7 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         var material = batch.Material;
         var program = Program(material.Shader);
         Rlgl.EnableShader(program.Id);
-        SetUniforms(program, material, batch.Texture, screenWidth, screenHeight);
+        SetUniforms(program, material, batch.Texture, screenWidth, screenHeight, mainTexture);
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.EnableVertexBuffer(gpu.Vbo);
         for (uint i = 0; i < MaxAttributes; i++) Rlgl.DisableVertexAttribute(i);
@@ -136,13 +195,14 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         LastDrawCalls++;
     }
 
-    private void SetUniforms(GpuProgram program, Material material, BrumeTexture main, int screenWidth, int screenHeight)
+    private void SetUniforms(GpuProgram program, Material material, BrumeTexture main, int screenWidth, int screenHeight, (uint Id, int Width, int Height)? mainTexture)
     {
         var screen = new Vector2(screenWidth, screenHeight);
         SetVector(program, "u_screenSize", new Vector4(screen, 0, 0), 2);
         var slot = 0;
-        BindTexture(program, Material.MainTextureName, main, ref slot);
-        SetVector(program, Material.MainTextureName + "_TexelSize", new Vector4(1f / main.Width, 1f / main.Height, main.Width, main.Height), 4);
+        var (mainId, mainWidth, mainHeight) = mainTexture ?? (TextureId(main), main.Width, main.Height);
+        BindTexture(program, Material.MainTextureName, mainId, ref slot);
+        SetVector(program, Material.MainTextureName + "_TexelSize", new Vector4(1f / mainWidth, 1f / mainHeight, mainWidth, mainHeight), 4);
         if (!material.Vectors.ContainsKey(Material.ColorName)) SetVector(program, Material.ColorName, Vector4.One, 4);
         foreach (var (name, value) in material.Floats)
         {
@@ -155,16 +215,14 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         foreach (var (name, texture) in material.Textures)
         {
             if (name == Material.MainTextureName) continue;
-            BindTexture(program, name, texture ?? BrumeTexture.White, ref slot);
+            if (program.Uniform(name) >= 0) BindTexture(program, name, TextureId(texture ?? BrumeTexture.White), ref slot);
         }
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void BindTexture(GpuProgram program, string name, BrumeTexture texture, ref int slot)
+    private static void BindTexture(GpuProgram program, string name, uint id, ref int slot)
     {
         var loc = program.Uniform(name);
-        if (loc < 0 && name != Material.MainTextureName) return;
-        var id = TextureId(texture);
         Rlgl.ActiveTextureSlot(slot);
         Rlgl.EnableTexture(id);
         if (loc >= 0)
@@ -183,7 +241,7 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         Rlgl.SetUniform(loc, &value, (int)type, 1);
     }
 
-    private GpuList Upload(UIDrawList list)
+    private GpuList Upload(DrawList list)
     {
         if (!_lists.TryGetValue(list, out var gpu))
         {
@@ -220,17 +278,6 @@ public sealed unsafe class RaylibUIRenderer : IRenderBackend, IDisposable
         }
         gpu.Version = list.Version;
         return gpu;
-    }
-
-    private void Forget(IReadOnlyList<UIDrawList> lists)
-    {
-        if (_lists.Count <= lists.Count) return;
-        var keep = new HashSet<UIDrawList>(lists, ReferenceEqualityComparer.Instance);
-        foreach (var stale in _lists.Keys.Where(k => !keep.Contains(k)).ToArray())
-        {
-            _lists[stale].Release();
-            _lists.Remove(stale);
-        }
     }
 
     private uint TextureId(BrumeTexture texture)

@@ -54,6 +54,12 @@ public sealed class Engine
     /// <summary>Reads the drawn screen at the end of a frame.</summary>
     public ScreenCapture Capture { get; }
 
+    /// <summary>The host's renderer: what it can draw (image effects, render targets).</summary>
+    public IRenderBackend? RenderBackend { get; internal set; }
+
+    /// <summary>What the host draws over every camera and canvas, in order (main thread only).</summary>
+    public List<IScreenLayer> ScreenLayers { get; } = new();
+
     public Folders Folders { get; }
 
     public AppInfo App { get; }

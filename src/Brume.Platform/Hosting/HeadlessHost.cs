@@ -1,4 +1,5 @@
 using Brume.Platform.Core;
+using Brume.Platform.Rendering;
 
 namespace Brume.Platform.Hosting;
 
@@ -13,12 +14,15 @@ public sealed class HeadlessHost : Host
     private int _height;
 
     public HeadlessHost(EngineOptions options, int screenWidth = 1280, int screenHeight = 720)
-        : base(options)
+        : base(options, new RecordingRenderBackend())
     {
         _width = screenWidth;
         _height = screenHeight;
         Engine.ScreenSize = (screenWidth, screenHeight);
     }
+
+    /// <summary>The renderer, which keeps the last frame's draw list.</summary>
+    public RecordingRenderBackend Recorder => (RecordingRenderBackend)Renderer;
 
     /// <summary>The length of one frame of <see cref="Step"/>, 1/60 s unless set.</summary>
     public float FrameLength { get; set; } = 1f / 60f;

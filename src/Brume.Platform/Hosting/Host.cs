@@ -1,4 +1,5 @@
 using Brume.Platform.Core;
+using Brume.Platform.Input;
 using Brume.Platform.Logging;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
@@ -7,17 +8,20 @@ namespace Brume.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine on the calling thread, which becomes the main thread: installs the engine's synchronisation
-/// context, opens the log file in the writable data folder, and steps frames. Subclasses differ only in their
-/// clock, input and drawing.
+/// context, opens the log file in the writable data folder, and steps frames. A host is given its renderer and
+/// its input; subclasses differ only in those and their clock.
 /// </summary>
 public abstract class Host : IDisposable, IScreenSource
 {
     public const string LogFileName = "brume.log";
 
     private readonly SynchronizationContext? _previousContext;
+    private readonly FrameBuilder _frames = new();
     private bool _disposed;
 
-    protected Host(EngineOptions options)
+    /// <param name="renderer">Draws each frame's draw list and reads the screen back.</param>
+    /// <param name="input">Makes the input devices once the engine exists; none leaves input to whoever sets the input state.</param>
+    protected Host(EngineOptions options, IRenderBackend renderer, Func<Engine, IInputSource>? input = null)
     {
         Directory.CreateDirectory(options.Folders.WritableData);
         EngineLog.OpenFile(Path.Combine(options.Folders.WritableData, LogFileName));
@@ -26,11 +30,21 @@ public abstract class Host : IDisposable, IScreenSource
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
         RenderAssets.RegisterLoaders();
+        Renderer = renderer;
+        Engine.RenderBackend = renderer;
+        InputSource = input?.Invoke(Engine);
+        Engine.InputStep += PollInput;
         Engine.RenderStep += Render;
         Engine.Capture.Source = this;
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The host's drawing side.</summary>
+    public IRenderBackend Renderer { get; }
+
+    /// <summary>The host's input devices, if it has any.</summary>
+    public IInputSource? InputSource { get; }
 
     /// <summary>The size of the drawing surface in pixels.</summary>
     public abstract (int Width, int Height) ScreenSize { get; }
@@ -51,22 +65,29 @@ public abstract class Host : IDisposable, IScreenSource
         _disposed = true;
         GC.SuppressFinalize(this);
         Engine.RenderStep -= Render;
+        Engine.InputStep -= PollInput;
         Engine.Shutdown();
         if (SynchronizationContext.Current == Engine.SynchronizationContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         EngineLog.OpenFile(null);
     }
 
+    /// <summary>Copies a rectangle of what was drawn this frame.</summary>
+    public void ReadScreen(int x, int y, RgbImage into) => Renderer.ReadScreen(x, y, into);
+
     /// <summary>The host clock's reading for a frame that lasted the given time.</summary>
     protected abstract double ReadClock(float unscaledDelta);
 
-    /// <summary>Copies a rectangle of what was drawn this frame; a host that draws nothing answers black.</summary>
-    public virtual void ReadScreen(int x, int y, RgbImage into)
+    /// <summary>Reads the input devices (step 2, before the UI event system).</summary>
+    protected virtual void PollInput()
     {
-        Array.Clear(into.Pixels);
+        var (w, h) = ScreenSize;
+        InputSource?.Poll(w, h);
     }
 
-    /// <summary>Draws the frame (step 9).</summary>
+    /// <summary>Draws the frame (step 9): builds the frame's draw list and hands it to the renderer.</summary>
     protected virtual void Render()
     {
+        var (w, h) = ScreenSize;
+        Renderer.Draw(_frames.Build(Engine, Renderer.SupportsImageEffects), w, h);
     }
 }

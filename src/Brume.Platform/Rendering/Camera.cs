@@ -7,7 +7,10 @@ namespace Brume.Platform.Rendering;
 
 /// <summary>
 /// An orthographic camera looking along its forward axis (+z): it maps world points to screen pixels (origin at
-/// the bottom-left) and back. <see cref="OrthographicSize"/> is half the visible height in world units.
+/// the bottom-left) and back. <see cref="OrthographicSize"/> is half the visible height in world units. Each frame
+/// every enabled camera, lowest <see cref="Depth"/> first, draws the world renderers of its culling mask and then
+/// the canvases placed through it; the overlay canvases go on top of all cameras. A camera with image effects on
+/// its object (or <see cref="UseRenderTarget"/>) draws into a screen-sized texture that the effects pass along.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -16,6 +19,29 @@ public sealed class Camera : Component
     public float OrthographicSize = 5f;
 
     public Color BackgroundColor = new(0.1f, 0.11f, 0.14f, 1f);
+
+    /// <summary>Whether the camera's pass starts by filling the screen with <see cref="BackgroundColor"/>.</summary>
+    public bool ClearBackground = true;
+
+    /// <summary>Cameras draw in increasing depth; a later camera draws over an earlier one.</summary>
+    public float Depth;
+
+    /// <summary>The object layers whose renderers this camera draws, as bits (all by default).</summary>
+    public int CullingMask = -1;
+
+    /// <summary>Draw into <see cref="TargetTexture"/> even without image effects.</summary>
+    public bool UseRenderTarget;
+
+    private RenderTexture? _target;
+    private RenderTexture? _effectTarget;
+    private int _enableIndex;
+    private static int _enableCount;
+
+    /// <summary>The enabled cameras in drawing order: lowest depth first, then in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> AllInDrawingOrder => Active.OrderBy(c => c.Depth).ThenBy(c => c._enableIndex).ToArray();
+
+    /// <summary>The screen-sized texture the camera draws into when it renders to a target; null before its first such frame.</summary>
+    public RenderTexture? TargetTexture => _target;
 
     /// <summary>The first enabled camera on an object named "Main Camera", else the first enabled camera.</summary>
     public static Camera? Main
@@ -54,7 +80,24 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         Matrix4x4.Invert(WorldToScreenMatrix, out var inverse) ? Vector3.Transform(screen, inverse) : Vector3.Zero;
 
-    protected internal override void OnEnable() => Active.Add(this);
+    /// <summary>The camera's target and a second texture of the same size for image effects to alternate with.</summary>
+    internal (RenderTexture Target, RenderTexture Spare) Targets(int width, int height)
+    {
+        _target ??= new RenderTexture(width, height, SceneObject.Name + " target");
+        _effectTarget ??= new RenderTexture(width, height, SceneObject.Name + " effect target");
+        if (_target.Width != width || _target.Height != height)
+        {
+            _target.Resize(width, height);
+            _effectTarget.Resize(width, height);
+        }
+        return (_target, _effectTarget);
+    }
+
+    protected internal override void OnEnable()
+    {
+        _enableIndex = _enableCount++;
+        Active.Add(this);
+    }
 
     protected internal override void OnDisable() => Active.Remove(this);
 }

@@ -22,6 +22,7 @@ public static class RenderAssets
         AssetLoaders.Register(path => Cached(path, p => Sprite.Load(AssetLoaders.Resolve(p))));
         AssetLoaders.Register(path => Cached(path, p => Material.Load(AssetLoaders.Resolve(p))));
         AssetLoaders.Register(path => Cached(path, LoadFont));
+        AssetLoaders.Register(path => Cached(path, p => Mesh.Load(AssetLoaders.Resolve(p))));
     }
 
     public static Font LoadFont(string path)

@@ -59,6 +59,8 @@ public sealed class SceneFile
     /// <summary>Builds the file's objects under the parent (or at the root) and returns the top-level ones.</summary>
     public IReadOnlyList<SceneObject> Build(Engine engine, Transform? parent)
     {
+        if (_root.TryGetProperty("sortingLayers", out var layers) && layers.ValueKind == JsonValueKind.Array)
+            Rendering.SortingLayers.Define(layers.EnumerateArray().Where(l => l.ValueKind == JsonValueKind.String).Select(l => l.GetString()!));
         var build = new BuildState(this, engine);
         var tops = new List<(SceneObject Obj, bool Active)>();
         try

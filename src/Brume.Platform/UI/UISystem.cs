@@ -55,11 +55,20 @@ public sealed class UISystem
     /// <summary>Runs the UI step now (the frame does this in step 8).</summary>
     public void RunStep()
     {
+        ForceUpdateCanvases();
+        RebuildMeshes();
+        BuildDrawLists();
+    }
+
+    /// <summary>
+    /// Places the root canvases on the screen and lays the rectangles out now, so that code running before this
+    /// frame's UI step (a component's start on its first frame) sees where its rectangle will be drawn.
+    /// </summary>
+    public void ForceUpdateCanvases()
+    {
         foreach (var c in _canvases) PlaceOnScreen(c);
         RunLayout();
         LayoutPass?.Invoke();
-        RebuildMeshes();
-        BuildDrawLists();
     }
 
     /// <summary>

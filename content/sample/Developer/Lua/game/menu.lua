@@ -84,7 +84,11 @@ local function buildMenu()
     fillNews()
     onClick(menuDlg, "Buttons/HeroesButton", function() show("heroes") end)
     onClick(menuDlg, "Buttons/ShopButton", function() log.info("Brume: the shop opens soon", nil) end)
-    onClick(menuDlg, "Buttons/NoticeButton", function() log.info("Brume: no notices today", nil) end)
+    onClick(menuDlg, "Buttons/NoticeButton", function()
+        require("game.notices").open(canvas, function(what)
+            if what == "heroes" then show("heroes") else log.info("Brume: the " .. what .. " opens", nil) end
+        end)
+    end)
     onClick(menuDlg, "Buttons/SettingsButton", openSettings)
     onClick(settingsDlg, "CloseButton", closeSettings)
     for _, name in ipairs({ "MusicToggle", "SoundToggle", "EasyToggle", "NormalToggle", "HardToggle" }) do

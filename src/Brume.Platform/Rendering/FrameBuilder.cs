@@ -1,0 +1,152 @@
+using System.Numerics;
+using Brume.Platform.Core;
+using Brume.Platform.Scene;
+using Brume.Platform.UI;
+
+namespace Brume.Platform.Rendering;
+
+/// <summary>
+/// Builds a frame's draw list in the render step: a pass per camera with its world renderers sorted and mapped
+/// to screen pixels and its camera canvases, the image effects of cameras that draw into a texture, and the
+/// overlay canvases. The lists are reused from frame to frame.
+/// </summary>
+public sealed class FrameBuilder
+{
+    private readonly FrameDrawList _frame = new();
+    private readonly List<CameraPass> _spare = new();
+    private readonly List<(int Layer, int Order, float Depth, int Index, Renderer Renderer)> _sorting = new();
+    private readonly List<IImageEffect> _effects = new();
+
+    public FrameDrawList Build(Engine engine, bool imageEffects)
+    {
+        var (width, height) = engine.ScreenSize;
+        foreach (var pass in _frame.Cameras) _spare.Add(pass);
+        _frame.Cameras.Clear();
+        _frame.Overlay.Clear();
+        foreach (var camera in Camera.AllInDrawingOrder)
+        {
+            if (!camera.SceneObject.ActiveInHierarchy) continue;
+            var pass = NextPass(camera);
+            _frame.Cameras.Add(pass);
+            DrawWorld(pass, camera);
+        }
+        foreach (var list in UISystem.Of(engine).DrawLists)
+        {
+            var root = list.Canvas.RootCanvas;
+            var pass = root.Mode == CanvasMode.Camera ? _frame.Cameras.Find(p => p.Camera == (root.Camera ?? Camera.Main)) : null;
+            if (pass != null) pass.Canvases.Add(list);
+            else _frame.Overlay.Add(list);
+        }
+        foreach (var pass in _frame.Cameras) RunImageEffects(pass, width, height, imageEffects);
+        DrawScreenLayers(engine, width, height);
+        return _frame;
+    }
+
+    private void DrawScreenLayers(Engine engine, int width, int height)
+    {
+        var screen = _frame.Screen;
+        if (screen.Batches.Count == 0 && engine.ScreenLayers.Count == 0) return;
+        screen.Clear();
+        foreach (var layer in engine.ScreenLayers)
+        {
+            try
+            {
+                layer.Draw(screen, width, height);
+            }
+            catch (Exception e)
+            {
+                Logging.EngineLog.Exception(e);
+            }
+        }
+        screen.Version++;
+    }
+
+    private CameraPass NextPass(Camera camera)
+    {
+        CameraPass pass;
+        if (_spare.Count > 0)
+        {
+            pass = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            pass.Camera = camera;
+        }
+        else
+        {
+            pass = new CameraPass(camera);
+        }
+        pass.Renderers.Clear();
+        pass.World.Clear();
+        pass.Canvases.Clear();
+        pass.Blits.Clear();
+        pass.Target = null;
+        pass.Clear = camera.ClearBackground ? camera.BackgroundColor : null;
+        return pass;
+    }
+
+    private void DrawWorld(CameraPass pass, Camera camera)
+    {
+        var toScreen = camera.WorldToScreenMatrix;
+        _sorting.Clear();
+        foreach (var r in Renderer.AllEnabled)
+        {
+            if (!r.Visible || r.DrawsInCanvas || !r.SceneObject.ActiveInHierarchy || !((LayerMask)camera.CullingMask).Contains(r.SceneObject.Layer)) continue;
+            var depth = Vector3.Transform(r.SortPoint, toScreen).Z;
+            _sorting.Add((SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, depth, r.EnableIndex, r));
+        }
+        // Farther renderers first within a layer and order, so nearer ones draw over them.
+        _sorting.Sort(static (a, b) =>
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c == 0) c = a.Order.CompareTo(b.Order);
+            if (c == 0) c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        foreach (var entry in _sorting)
+        {
+            pass.Renderers.Add(entry.Renderer);
+            try
+            {
+                entry.Renderer.Draw(pass.World, toScreen);
+            }
+            catch (Exception e)
+            {
+                Logging.EngineLog.Exception(e);
+            }
+        }
+        pass.World.Version++;
+    }
+
+    private void RunImageEffects(CameraPass pass, int width, int height, bool supported)
+    {
+        var camera = pass.Camera;
+        _effects.Clear();
+        if (supported)
+        {
+            foreach (var c in camera.SceneObject.Components)
+            {
+                if (c is IImageEffect effect && c.IsActiveAndEnabled) _effects.Add(effect);
+            }
+        }
+        if (!supported || (_effects.Count == 0 && !camera.UseRenderTarget)) return;
+        var (target, spare) = camera.Targets(width, height);
+        pass.Target = target;
+        var source = target;
+        foreach (var effect in _effects)
+        {
+            var destination = ReferenceEquals(source, target) ? spare : target;
+            try
+            {
+                ImageEffects.RunFor(pass, () => effect.OnRenderImage(source, destination));
+            }
+            catch (Exception e)
+            {
+                // A failing effect passes the image on unchanged rather than losing it.
+                Logging.EngineLog.Exception(e);
+                pass.Blits.Add(new ImageBlit(source, destination, null));
+            }
+            source = destination;
+        }
+        // The image so far reaches the screen.
+        pass.Blits.Add(new ImageBlit(source, null, null));
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Brume.Platform.Mathematics;
+using Brume.Platform.Rendering;
+using Brume.Platform.Scene;
+
+namespace Brume.Desktop.Tests;
+
+/// <summary>World rendering in a real window, read back pixel by pixel: sprites through cameras, particles, image effects.</summary>
+public sealed class WorldWindowTests : IDisposable
+{
+    private readonly WindowFixture _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    /// <summary>A 320 x 240 window with orthographic size 1.2: 100 pixels per unit, world (0, 0) at the centre.</summary>
+    private static Camera NewCamera(Color background)
+    {
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 1.2f;
+        camera.BackgroundColor = background;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        return camera;
+    }
+
+    private static SpriteRenderer Square(Color color, Vector3 position, int texels = 40)
+    {
+        var texture = new Texture(texels, texels);
+        texture.Fill(new Color32(255, 255, 255, 255));
+        var r = new SceneObject("square").AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.FromTexture(texture);
+        r.Color = color;
+        r.Transform.Position = position;
+        return r;
+    }
+
+    [Fact]
+    public void AWorldSpriteLandsWhereItsCameraSays()
+    {
+        var camera = NewCamera(new Color(0, 0, 1, 1));
+        camera.Transform.Position = new Vector3(0.5f, 0, -10);
+        // World (1, 0.5) is 50 pixels right of the camera and 50 up: centre (210, 170), 40 pixels wide.
+        Square(Color.Red, new Vector3(1f, 0.5f, 0));
+        var shot = _w.DrawAndCapture();
+        Assert.True(WindowFixture.Near(new Color32(255, 0, 0, 255), shot.GetPixel(210, 170)), "centre " + shot.GetPixel(210, 170));
+        Assert.True(WindowFixture.Near(new Color32(255, 0, 0, 255), shot.GetPixel(192, 152)), "inner corner " + shot.GetPixel(192, 152));
+        foreach (var (x, y) in new[] { (187, 170), (233, 170), (210, 147), (210, 193), (20, 20) })
+            Assert.True(WindowFixture.Near(new Color32(0, 0, 255, 255), shot.GetPixel(x, y)), "background at " + x + "," + y + ": " + shot.GetPixel(x, y));
+    }
+}
