@@ -182,6 +182,8 @@ public class PageView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         }
         waitAddPages.Clear();
         DistributePages();
+        // The content's layout places the pages in the UI step; the start page needs their places now.
+        if (scrollContainer != null) LayoutSystem.LayOut(scrollContainer);
         pageCount = scrollContainer?.ChildCount ?? 0;
         var start = StartPage <= pageCount ? StartPage : 1;
         GoPage(start, false);
