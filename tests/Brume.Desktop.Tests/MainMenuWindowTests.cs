@@ -14,10 +14,10 @@ public sealed class MainMenuWindowTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var input = Path.Combine(_dir, "input.txt");
-        File.WriteAllText(input, "# waits for the menu to come in after the update check\n1 tap DlgCanvas/MenuDlg/Buttons/HeroesButton\n");
+        File.WriteAllText(input, "# waits for the login after the update check, then for the menu\n1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MenuDlg/Buttons/HeroesButton\n");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--frames", "240", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--frames", "360", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var tapped = r.Output.IndexOf("input script: tap DlgCanvas/MenuDlg/Buttons/HeroesButton", StringComparison.Ordinal);
