@@ -102,8 +102,7 @@ public class GridLayoutGroupWithScale : LayoutGroup
         }
         else
         {
-            var fit = Math.Max(1, FloorToInt((Rect.Rect.Width - Padding.Horizontal + m_Spacing.X + 0.001f) / (cs.X + m_Spacing.X)));
-            rows = CeilToInt(n / (float)fit);
+            rows = CeilToInt(n / (float)CellsThatFit(0, cs.X, m_Spacing.X));
         }
         var height = Padding.Vertical + (cs.Y + m_Spacing.Y) * rows - m_Spacing.Y;
         SetLayoutInputForAxis(height, height, -1, 1);
@@ -122,65 +121,8 @@ public class GridLayoutGroupWithScale : LayoutGroup
         }
     }
 
-    public override void SetLayoutVertical()
-    {
-        var children = RectChildren;
-        var n = children.Count;
-        if (n == 0) return;
-        var size = Rect.Rect.Size;
-        var cs = ScaledCell;
-        int countX, countY;
-        if (m_Constraint == GridConstraint.FixedColumnCount)
-        {
-            countX = m_ConstraintCount;
-            countY = CeilToInt(n / (float)m_ConstraintCount - 0.001f);
-        }
-        else if (m_Constraint == GridConstraint.FixedRowCount)
-        {
-            countY = m_ConstraintCount;
-            countX = CeilToInt(n / (float)m_ConstraintCount - 0.001f);
-        }
-        else
-        {
-            countX = cs.X + m_Spacing.X <= 0 ? int.MaxValue : Math.Max(1, FloorToInt((size.X - Padding.Horizontal + m_Spacing.X + 0.001f) / (cs.X + m_Spacing.X)));
-            countY = cs.Y + m_Spacing.Y <= 0 ? int.MaxValue : Math.Max(1, FloorToInt((size.Y - Padding.Vertical + m_Spacing.Y + 0.001f) / (cs.Y + m_Spacing.Y)));
-        }
-        var cornerX = (int)m_StartCorner % 2;
-        var cornerY = (int)m_StartCorner / 2;
-        int perMain, actualX, actualY;
-        if (m_StartAxis == GridAxis.Horizontal)
-        {
-            perMain = countX;
-            actualX = Math.Clamp(countX, 1, n);
-            actualY = Math.Clamp(countY, 1, CeilToInt(n / (float)countX));
-        }
-        else
-        {
-            perMain = countY;
-            actualY = Math.Clamp(countY, 1, n);
-            actualX = Math.Clamp(countX, 1, CeilToInt(n / (float)countY));
-        }
-        var required = new Vector2(actualX * cs.X + (actualX - 1) * m_Spacing.X, actualY * cs.Y + (actualY - 1) * m_Spacing.Y);
-        var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
-        for (var i = 0; i < n; i++)
-        {
-            int px, py;
-            if (m_StartAxis == GridAxis.Horizontal)
-            {
-                px = i % perMain;
-                py = i / perMain;
-            }
-            else
-            {
-                px = i / perMain;
-                py = i % perMain;
-            }
-            if (cornerX == 1) px = actualX - 1 - px;
-            if (cornerY == 1) py = actualY - 1 - py;
-            SetChildAlongAxis(children[i], 0, start.X + (cs.X + m_Spacing.X) * px, m_CellSize.X);
-            SetChildAlongAxis(children[i], 1, start.Y + (cs.Y + m_Spacing.Y) * py, m_CellSize.Y);
-        }
-    }
+    public override void SetLayoutVertical() =>
+        PlaceInGrid(ScaledCell, m_CellSize, m_Spacing, m_StartCorner, m_StartAxis, m_Constraint, m_ConstraintCount);
 
     private void Set<T>(ref T field, T value)
     {
@@ -190,6 +132,4 @@ public class GridLayoutGroupWithScale : LayoutGroup
     }
 
     private static int CeilToInt(float value) => (int)MathF.Ceiling(value);
-
-    private static int FloorToInt(float value) => (int)MathF.Floor(value);
 }
