@@ -40,8 +40,8 @@ local opened = {}
 function M.openDialog(dialog)
     dialog:SetActive(true)
     local popup = M.child(dialog, "Panel"):GetComponent("PopupAnimation")
-    if opened[dialog] then popup:PlayScaleAndFadeAnimation(1.0, 1.0, 0.25, nil, 0.6, 0.0) end
-    opened[dialog] = true
+    if opened[dialog.Name] then popup:PlayScaleAndFadeAnimation(1.0, 1.0, 0.25, nil, 0.6, 0.0) end
+    opened[dialog.Name] = true
 end
 
 function M.closeDialog(dialog)
