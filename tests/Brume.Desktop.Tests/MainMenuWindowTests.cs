@@ -24,6 +24,8 @@ public sealed class MainMenuWindowTests : IDisposable
         var menu = r.Output.IndexOf("Brume: screen menu", StringComparison.Ordinal);
         var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);
         Assert.True(menu >= 0 && tapped > menu && heroes > tapped, r.Output);
+        // Nothing is bought without the player asking.
+        Assert.DoesNotContain("doPay", r.Output, StringComparison.Ordinal);
         // The heroes screen's back button stands where the menu's dark top bar was.
         var image = Raylib.LoadImage(shot);
         try
