@@ -14,16 +14,18 @@ public sealed class MainMenuWindowTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var input = Path.Combine(_dir, "input.txt");
-        File.WriteAllText(input, "# waits for the menu to come in after the update check\n1 tap DlgCanvas/MainDlg/Buttons/HeroesButton\n");
+        File.WriteAllText(input, "# waits for the login after the update check, then for the menu\n1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/HeroesButton\n");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--frames", "240", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--frames", "360", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var tapped = r.Output.IndexOf("input script: tap DlgCanvas/MainDlg/Buttons/HeroesButton", StringComparison.Ordinal);
         var menu = r.Output.IndexOf("Brume: screen menu", StringComparison.Ordinal);
         var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);
         Assert.True(menu >= 0 && tapped > menu && heroes > tapped, r.Output);
+        // Nothing is bought without the player asking.
+        Assert.DoesNotContain("doPay", r.Output, StringComparison.Ordinal);
         // The heroes screen's back button stands where the menu's dark top bar was.
         var image = Raylib.LoadImage(shot);
         try

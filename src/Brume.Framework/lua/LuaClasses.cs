@@ -20,6 +20,13 @@ internal static class LuaClasses
         typeof(NameMapInfo),
         typeof(Rename.EventSystem),
         typeof(Rename.Physics),
+        typeof(ZR.UI.PageView),
+        typeof(ZR.UI.ZRPageViewDirection),
+        typeof(LongPressListener),
+        typeof(SpecialToggle),
+        typeof(ToggleScaleAnimation),
+        typeof(ButtonScaleAnimation),
+        typeof(SG.Pool),
     ];
 
     public static void RegisterFramework(LuaEnv env)

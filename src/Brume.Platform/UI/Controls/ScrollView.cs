@@ -44,6 +44,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     private bool _previousKnown;
     private Rect _viewBounds;
     private Rect _contentBounds;
+    private readonly Vector3[] _corners = new Vector3[4];
 
     public Vector2 Velocity
     {
@@ -214,7 +215,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         var view = ViewRect;
         _viewBounds = view.Rect;
         if (Content == null) return;
-        var corners = new Vector3[4];
+        var corners = _corners;
         Content.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

@@ -83,7 +83,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left) return;
-        if (IsInteractable()) Select();
+        // A press selects through the event system, not through Select, which a control may give a meaning of its own.
+        if (IsInteractable()) EventSystem.Current?.SetSelected(SceneObject, eventData);
         IsPointerDown = true;
         ApplyState();
     }

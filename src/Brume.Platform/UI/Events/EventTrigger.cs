@@ -2,9 +2,10 @@ namespace Brume.Platform.UI;
 
 /// <summary>
 /// Receives every UI event on its object and runs the callbacks of the entries registered for that event's kind,
-/// in the order they were added. It handles every kind, so no event bubbles past it.
+/// in the order they were added. It handles every kind, so no event bubbles past it. The pointer and drag
+/// handlers are virtual, so a trigger can pass those events on instead.
 /// </summary>
-public sealed class EventTrigger : Scene.Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+public class EventTrigger : Scene.Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IDragHandler, IDropHandler, IScrollHandler, IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
 {
     private readonly List<(EventKind Kind, Action<BaseEventData> Callback)> _entries = new();
@@ -30,13 +31,13 @@ public sealed class EventTrigger : Scene.Component, IPointerEnterHandler, IPoint
 
     public void OnPointerExit(PointerEventData eventData) => Run(EventKind.PointerExit, eventData);
 
-    public void OnPointerDown(PointerEventData eventData) => Run(EventKind.PointerDown, eventData);
+    public virtual void OnPointerDown(PointerEventData eventData) => Run(EventKind.PointerDown, eventData);
 
-    public void OnPointerUp(PointerEventData eventData) => Run(EventKind.PointerUp, eventData);
+    public virtual void OnPointerUp(PointerEventData eventData) => Run(EventKind.PointerUp, eventData);
 
-    public void OnPointerClick(PointerEventData eventData) => Run(EventKind.PointerClick, eventData);
+    public virtual void OnPointerClick(PointerEventData eventData) => Run(EventKind.PointerClick, eventData);
 
-    public void OnDrag(PointerEventData eventData) => Run(EventKind.Drag, eventData);
+    public virtual void OnDrag(PointerEventData eventData) => Run(EventKind.Drag, eventData);
 
     public void OnDrop(PointerEventData eventData) => Run(EventKind.Drop, eventData);
 
@@ -50,7 +51,7 @@ public sealed class EventTrigger : Scene.Component, IPointerEnterHandler, IPoint
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => Run(EventKind.InitializePotentialDrag, eventData);
 
-    public void OnBeginDrag(PointerEventData eventData) => Run(EventKind.BeginDrag, eventData);
+    public virtual void OnBeginDrag(PointerEventData eventData) => Run(EventKind.BeginDrag, eventData);
 
-    public void OnEndDrag(PointerEventData eventData) => Run(EventKind.EndDrag, eventData);
+    public virtual void OnEndDrag(PointerEventData eventData) => Run(EventKind.EndDrag, eventData);
 }

@@ -1,7 +1,7 @@
 namespace Brume.Platform.UI;
 
 /// <summary>A list of callbacks a control raises (a button's click); listeners run in the order they were added.</summary>
-public sealed class UIEvent
+public class UIEvent
 {
     private readonly List<Action> _listeners = new();
 

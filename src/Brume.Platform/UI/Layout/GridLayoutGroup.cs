@@ -56,15 +56,7 @@ public class GridLayoutGroup : LayoutGroup
 
     public override void SetLayoutVertical() => SetCells(1);
 
-    private int CellsThatFit(int axis)
-    {
-        var size = axis == 0 ? Rect.Rect.Width : Rect.Rect.Height;
-        var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
-        var cell = axis == 0 ? CellSize.X : CellSize.Y;
-        var space = axis == 0 ? Spacing.X : Spacing.Y;
-        if (cell + space <= 0) return int.MaxValue;
-        return Math.Max(1, (int)MathF.Floor((size - padding + space + 0.001f) / (cell + space)));
-    }
+    private int CellsThatFit(int axis) => CellsThatFit(axis, axis == 0 ? CellSize.X : CellSize.Y, axis == 0 ? Spacing.X : Spacing.Y);
 
     private void SetCells(int axis)
     {
@@ -80,58 +72,6 @@ public class GridLayoutGroup : LayoutGroup
             }
             return;
         }
-        var n = children.Count;
-        if (n == 0) return;
-        int countX, countY;
-        if (Constraint == GridConstraint.FixedColumnCount)
-        {
-            countX = ConstraintCount;
-            countY = (int)MathF.Ceiling(n / (float)countX - 0.001f);
-        }
-        else if (Constraint == GridConstraint.FixedRowCount)
-        {
-            countY = ConstraintCount;
-            countX = (int)MathF.Ceiling(n / (float)countY - 0.001f);
-        }
-        else
-        {
-            countX = CellsThatFit(0);
-            countY = CellsThatFit(1);
-        }
-        int perMainAxis, actualX, actualY;
-        if (StartAxis == GridAxis.Horizontal)
-        {
-            perMainAxis = countX;
-            actualX = Math.Clamp(countX, 1, n);
-            actualY = Math.Clamp(countY, 1, (int)MathF.Ceiling(n / (float)perMainAxis));
-        }
-        else
-        {
-            perMainAxis = countY;
-            actualY = Math.Clamp(countY, 1, n);
-            actualX = Math.Clamp(countX, 1, (int)MathF.Ceiling(n / (float)perMainAxis));
-        }
-        var required = new Vector2(actualX * CellSize.X + (actualX - 1) * Spacing.X, actualY * CellSize.Y + (actualY - 1) * Spacing.Y);
-        var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
-        var cornerX = (int)StartCorner % 2;
-        var cornerY = (int)StartCorner / 2;
-        for (var i = 0; i < n; i++)
-        {
-            int x, y;
-            if (StartAxis == GridAxis.Horizontal)
-            {
-                x = i % perMainAxis;
-                y = i / perMainAxis;
-            }
-            else
-            {
-                x = i / perMainAxis;
-                y = i % perMainAxis;
-            }
-            if (cornerX == 1) x = actualX - 1 - x;
-            if (cornerY == 1) y = actualY - 1 - y;
-            SetChildAlongAxis(children[i], 0, start.X + (CellSize.X + Spacing.X) * x, CellSize.X);
-            SetChildAlongAxis(children[i], 1, start.Y + (CellSize.Y + Spacing.Y) * y, CellSize.Y);
-        }
+        PlaceInGrid(CellSize, CellSize, Spacing, StartCorner, StartAxis, Constraint, ConstraintCount);
     }
 }

@@ -87,6 +87,77 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
             : new Vector2(p.X, -position - s * (1 - child.Pivot.Y));
     }
 
+    /// <summary>How many cells of a size fit along an axis of the rectangle, at least 1 (no limit for cells without size).</summary>
+    protected int CellsThatFit(int axis, float cell, float space)
+    {
+        var size = axis == 0 ? Rect.Rect.Width : Rect.Rect.Height;
+        var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+        if (cell + space <= 0) return int.MaxValue;
+        return Math.Max(1, (int)MathF.Floor((size - padding + space + 0.001f) / (cell + space)));
+    }
+
+    /// <summary>
+    /// Places the children in a grid whose cells are <paramref name="cell"/> apart (plus spacing), row by row or column
+    /// by column from a start corner, each child given <paramref name="childSize"/> from its cell's top-left corner.
+    /// </summary>
+    protected void PlaceInGrid(Vector2 cell, Vector2 childSize, Vector2 spacing, GridCorner startCorner, GridAxis startAxis, GridConstraint constraint, int constraintCount)
+    {
+        var children = RectChildren;
+        var n = children.Count;
+        if (n == 0) return;
+        int countX, countY;
+        if (constraint == GridConstraint.FixedColumnCount)
+        {
+            countX = constraintCount;
+            countY = (int)MathF.Ceiling(n / (float)countX - 0.001f);
+        }
+        else if (constraint == GridConstraint.FixedRowCount)
+        {
+            countY = constraintCount;
+            countX = (int)MathF.Ceiling(n / (float)countY - 0.001f);
+        }
+        else
+        {
+            countX = CellsThatFit(0, cell.X, spacing.X);
+            countY = CellsThatFit(1, cell.Y, spacing.Y);
+        }
+        int perMainAxis, actualX, actualY;
+        if (startAxis == GridAxis.Horizontal)
+        {
+            perMainAxis = countX;
+            actualX = Math.Clamp(countX, 1, n);
+            actualY = Math.Clamp(countY, 1, (int)MathF.Ceiling(n / (float)perMainAxis));
+        }
+        else
+        {
+            perMainAxis = countY;
+            actualY = Math.Clamp(countY, 1, n);
+            actualX = Math.Clamp(countX, 1, (int)MathF.Ceiling(n / (float)perMainAxis));
+        }
+        var required = new Vector2(actualX * cell.X + (actualX - 1) * spacing.X, actualY * cell.Y + (actualY - 1) * spacing.Y);
+        var start = new Vector2(GetStartOffset(0, required.X), GetStartOffset(1, required.Y));
+        var cornerX = (int)startCorner % 2;
+        var cornerY = (int)startCorner / 2;
+        for (var i = 0; i < n; i++)
+        {
+            int x, y;
+            if (startAxis == GridAxis.Horizontal)
+            {
+                x = i % perMainAxis;
+                y = i / perMainAxis;
+            }
+            else
+            {
+                x = i / perMainAxis;
+                y = i % perMainAxis;
+            }
+            if (cornerX == 1) x = actualX - 1 - x;
+            if (cornerY == 1) y = actualY - 1 - y;
+            SetChildAlongAxis(children[i], 0, start.X + (cell.X + spacing.X) * x, childSize.X);
+            SetChildAlongAxis(children[i], 1, start.Y + (cell.Y + spacing.Y) * y, childSize.Y);
+        }
+    }
+
     protected internal override void OnEnable() => LayoutSystem.Of(SceneObject.Engine).Register(this);
 
     protected internal override void OnDisable() => LayoutSystem.Of(SceneObject.Engine).Unregister(this);

@@ -1,11 +1,17 @@
--- The screens after start: the update check with its progress bar, then the main menu (buttons, a news list,
--- the settings dialog that pops up with a tween) and the heroes panel behind the Heroes button.
+-- The screens after start: the update check with its progress bar, the login, then the main menu. The menu is
+-- a short list of buttons, each opening a screen of its own (game.screens.*); a new screen is one more line in
+-- SCREENS, its button in scenes/menu_dlg.json and its module.
 local log = CLR.ZRLogManager
-local util = CLR.LuaUtil
 local Scene = CLR.Brume.Platform.Scene
-local Tweens = CLR.Brume.Platform.Tweening.Tweens
-local Ease = CLR.Brume.Platform.Tweening.Ease
 local engine = CLR.Brume.Platform.Core.Engine.Current
+local ui = require("game.ui")
+
+local SCREENS = {
+    { button = "HeroesButton", screen = "game.screens.heroes" },
+    { button = "ShopButton", screen = "game.screens.shop" },
+    { button = "SettingsButton", screen = "game.screens.settings" },
+    { button = "NoticeButton", screen = "game.screens.notices" },
+}
 
 local CHECK_SECONDS = 1.2
 local DOWNLOAD_MB = 2.4
@@ -24,100 +30,65 @@ local NEWS = {
     "Thank you for playing Brume · 感谢游玩",
 }
 
-local canvas, updateDlg, menuDlg, heroesDlg, settingsDlg
+local updateDlg, menuDlg, current
 local checking = 0
 
-local function template(path, parent)
-    return Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(parent.Transform)
-end
+-- What every screen is handed: the canvas, the player, and the way to and from the menu.
+local ctx = { player = { name = "Wanderer", pearls = 120 } }
 
-local function child(obj, path)
-    local t = obj.Transform:Find(path)
-    return t and t.SceneObject or nil
-end
-
-local function onClick(obj, path, callback)
-    child(obj, path):GetComponent("Button").OnClick:AddListener(callback)
+function ctx.refresh()
+    ui.setText(menuDlg, "TopBar/PlayerName", ctx.player.name)
+    ui.setText(menuDlg, "TopBar/Gems", tostring(ctx.player.pearls))
 end
 
 -- The shown screen is the dialog canvas's last child, the top-most dialog the click tester looks at.
-local function show(name)
-    menuDlg:SetActive(name == "menu")
-    heroesDlg:SetActive(name == "heroes")
-    local shown = name == "menu" and menuDlg or heroesDlg
-    shown.Transform:SetAsLastSibling()
+function ctx.enter(name, screen)
+    menuDlg:SetActive(false)
+    screen:SetActive(true)
+    screen.Transform:SetAsLastSibling()
+    current = screen
     log.info("Brume: screen " .. name, nil)
 end
 
--- The dialog grows from 60% with a little overshoot while it fades in; closing shrinks and fades it out.
-local function openSettings()
-    settingsDlg:SetActive(true)
-    util.SetGOScale(settingsDlg, 0.6, 0.6, 0.6)
-    local group = settingsDlg:GetComponent("CanvasGroup")
-    group.Alpha = 0
-    Tweens.Scale(settingsDlg.Transform, 1.0, 0.25):SetEase(Ease.OutBack)
-    Tweens.Fade(group, 1.0, 0.2)
-    log.info("Brume: the settings dialog opens", nil)
-end
-
-local function closeSettings()
-    local s = Tweens.Sequence()
-    s:Insert(0, Tweens.Scale(settingsDlg.Transform, 0.8, 0.15))
-    s:Insert(0, Tweens.Fade(settingsDlg:GetComponent("CanvasGroup"), 0.0, 0.15))
-    s:OnComplete(function() settingsDlg:SetActive(false) end)
+function ctx.back()
+    if current ~= nil then current:SetActive(false) end
+    current = nil
+    menuDlg:SetActive(true)
+    menuDlg.Transform:SetAsLastSibling()
+    ctx.refresh()
+    log.info("Brume: screen menu", nil)
 end
 
 local function fillNews()
-    local content = child(menuDlg, "News/Viewport/Content")
-    local row = child(content, "RowTemplate")
+    local content = ui.child(menuDlg, "News/Viewport/Content")
+    local row = ui.child(content, "RowTemplate")
     for i, title in ipairs(NEWS) do
-        local item = Scene.SceneObject.Instantiate(row, content.Transform)
+        local item = ui.instantiate(row, content)
         item.Name = "News" .. i
-        util.SetText(child(item, "Title"), title)
+        ui.setText(item, "Title", title)
         item:SetActive(true)
     end
 end
 
 local function buildMenu()
-    menuDlg = template("scenes/menu_dlg.json", canvas)
-    settingsDlg = child(menuDlg, "SettingsDlg")
+    menuDlg = ui.template("scenes/menu_dlg.json", ctx.canvas)
     fillNews()
-    onClick(menuDlg, "Buttons/HeroesButton", function() show("heroes") end)
-    onClick(menuDlg, "Buttons/ShopButton", function() log.info("Brume: the shop opens soon", nil) end)
-    onClick(menuDlg, "Buttons/NoticeButton", function()
-        require("game.notices").open(canvas, function(what)
-            if what == "heroes" then show("heroes") else log.info("Brume: the " .. what .. " opens", nil) end
-        end)
-    end)
-    onClick(menuDlg, "Buttons/SettingsButton", openSettings)
-    onClick(settingsDlg, "CloseButton", closeSettings)
-    for _, name in ipairs({ "MusicToggle", "SoundToggle", "EasyToggle", "NormalToggle", "HardToggle" }) do
-        child(settingsDlg, name):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
-            log.info("Brume: " .. name .. " " .. (on and "on" or "off"), nil)
-        end)
+    for _, entry in ipairs(SCREENS) do
+        ui.onClick(menuDlg, "Buttons/" .. entry.button, function() require(entry.screen).open(ctx) end)
     end
-    child(settingsDlg, "AutoClickToggle"):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
-        CLR.AutoClick.OpenAutoClick(on)
-        log.info("Brume: auto-click " .. (on and "on" or "off"), nil)
-    end)
-    child(settingsDlg, "NameField"):GetComponent("TextInput").OnEndEdit:AddListener(function(text)
-        if text ~= "" then util.SetText(child(menuDlg, "TopBar/PlayerName"), text) end
-    end)
-    local back = template("scenes/back_button.json", heroesDlg)
-    back:GetComponent("Button").OnClick:AddListener(function() show("menu") end)
+    ctx.refresh()
+    log.info("Brume: screen menu", nil)
 end
 
 function luaStart()
-    canvas = Scene.SceneObject.Find("DlgCanvas")
-    heroesDlg = Scene.SceneObject.Find("HeroesDlg")
-    heroesDlg:SetActive(false)
-    updateDlg = template("scenes/update_dlg.json", canvas)
+    ctx.canvas = Scene.SceneObject.Find("DlgCanvas")
+    updateDlg = ui.template("scenes/update_dlg.json", ctx.canvas)
     checking = 0
     log.info("Brume: screen update", nil)
 end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
--- over a moment. Then the menu comes in.
+-- over a moment. Then the login comes in, and after it the menu.
 function luaUpdate()
     if updateDlg == nil then return end
     checking = checking + engine.Time.DeltaTime
@@ -125,18 +96,17 @@ function luaUpdate()
     local p
     if update ~= nil then
         p = update.done and 1 or update.progress
-        util.SetText(child(updateDlg, "Label"), update.message)
-        util.SetText(child(updateDlg, "Size"), BrumeUpdateSizes(update))
+        ui.setText(updateDlg, "Label", update.message)
+        ui.setText(updateDlg, "Size", BrumeUpdateSizes(update))
         if not update.done then p = math.min(p, 0.99) end
     else
         p = math.min(1, checking / CHECK_SECONDS)
-        util.SetText(child(updateDlg, "Size"), string.format("%.1f MB / %.1f MB", p * DOWNLOAD_MB, DOWNLOAD_MB))
+        ui.setText(updateDlg, "Size", string.format("%.1f MB / %.1f MB", p * DOWNLOAD_MB, DOWNLOAD_MB))
     end
-    util.SetAnchor(child(updateDlg, "Bar/Fill"), 0, 0, p, 1)
+    CLR.LuaUtil.SetAnchor(ui.child(updateDlg, "Bar/Fill"), 0, 0, p, 1)
     -- A quick update still shows its screen long enough to be read.
     if p < 1 or checking < 0.6 then return end
     Scene.SceneObject.Destroy(updateDlg)
     updateDlg = nil
-    buildMenu()
-    show("menu")
+    require("game.screens.login").open(ctx, buildMenu)
 end

@@ -1,0 +1,49 @@
+-- The settings dialog over the menu: music and sound switches that bounce and colour their labels, the
+-- difficulty as special toggles that only the script turns on, the player's name within a width, and a tap
+-- outside the dialog (or Close) to close it.
+local log = CLR.ZRLogManager
+local ui = require("game.ui")
+
+local M = {}
+local dlg
+
+local function build(ctx)
+    dlg = ui.template("scenes/settings_dlg.json", ctx.canvas)
+    local panel = ui.child(dlg, "Panel")
+    local close = ui.dialog(dlg, function() log.info("Brume: the settings dialog closes", nil) end)
+    ui.onClick(panel, "CloseButton", close)
+    for _, name in ipairs({ "MusicToggle", "SoundToggle" }) do
+        ui.child(panel, name):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
+            log.info("Brume: " .. name .. " " .. (on and "on" or "off"), nil)
+        end)
+    end
+    -- A click on a difficulty only asks; the script decides, and the group turns the others off.
+    for _, name in ipairs({ "EasyToggle", "NormalToggle", "HardToggle" }) do
+        local toggle = ui.child(panel, name):GetComponent("SpecialToggle")
+        toggle.onClick:AddListener(function()
+            if toggle.IsOn then return end
+            toggle.IsOn = true
+            log.info("Brume: difficulty " .. name, nil)
+        end)
+    end
+    -- The random-click tester, for testers: it taps controls of the top dialog until switched off.
+    ui.child(panel, "AutoClickToggle"):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
+        CLR.AutoClick.OpenAutoClick(on)
+        log.info("Brume: auto-click " .. (on and "on" or "off"), nil)
+    end)
+    local field = ui.child(panel, "NameField"):GetComponent("TextInput")
+    field.Text = ctx.player.name
+    field.OnEndEdit:AddListener(function(text)
+        if text == "" then return end
+        ctx.player.name = text
+        ctx.refresh()
+    end)
+end
+
+function M.open(ctx)
+    if dlg == nil then build(ctx) end
+    ui.openDialog(dlg)
+    log.info("Brume: the settings dialog opens", nil)
+end
+
+return M
