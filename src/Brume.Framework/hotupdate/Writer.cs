@@ -67,7 +67,12 @@ public class Writer : IDisposable
             var dir = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (File.Exists(target)) File.Delete(target);
-            File.Copy(source, target, overwrite: true);
+            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var to = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                from.CopyTo(to);
+                to.Flush(flushToDisk: true);
+            }
             if (!Util.CheckFileMD5(target, md5))
             {
                 result.errorCode = ERROR_CODE.MD5_ERROR;
@@ -95,7 +100,12 @@ public class Writer : IDisposable
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, data);
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(data);
+                // On the disk before the run can succeed: the scripts then save this version as current.
+                file.Flush(flushToDisk: true);
+            }
             if (!Util.CheckFileMD5(path, md5))
             {
                 result.errorCode = ERROR_CODE.MD5_ERROR;
@@ -146,8 +156,7 @@ public class Writer : IDisposable
     /// <summary>A full disk by the error's own words, else by asking the controller (from this thread).</summary>
     private bool IsDiskFull(IOException e)
     {
-        var message = e.Message.ToLowerInvariant();
-        if (message.Contains("disk full", StringComparison.Ordinal) || message.Contains("enough space", StringComparison.Ordinal)) return true;
+        if (DiskFull.Says(e)) return true;
         return controller?.IsDiskFull() ?? false;
     }
 
@@ -223,10 +232,11 @@ public class Writer : IDisposable
         writeWorker?.Dispose();
         writeWorker = null;
         var c = controller;
-        if (c == null) return;
+        // A writer of a run that was replaced reports nothing, even when its loop ended before it saw the
+        // cancellation: its end is not the end of the controller's current run.
+        if (c == null || !c.Owns(this)) return;
         if (e.Cancelled)
         {
-            // Cancelled by Dispose: the run's owner has let it go, so nothing more is reported.
             if (errorResult == null) return;
             c.OnWriteCompleted(errorResult.errorCode, errorResult.status, errorResult.msg);
         }

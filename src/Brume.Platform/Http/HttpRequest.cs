@@ -9,17 +9,25 @@ namespace Brume.Platform.Http;
 /// </summary>
 public sealed class HttpRequest
 {
+    /// <summary>The bound on a body when the caller sets none: no answer may make a request hold more.</summary>
+    public const long DefaultMaxBodyLength = 256L * 1024 * 1024;
+
     private const int ChunkSize = 64 * 1024;
 
     private CancellationTokenSource? _cancel;
     private int _generation;
     private volatile bool _aborted;
     private volatile HttpRequestState _state = HttpRequestState.Initial;
+    private long _progressReceived;
+    private int _progressPending;
 
     public Uri? Uri { get; set; }
 
     /// <summary>The limit on the whole request; 60 seconds unless set.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>The longest body accepted; a longer answer (announced or received) ends the request in an error.</summary>
+    public long MaxBodyLength { get; set; } = DefaultMaxBodyLength;
 
     public HttpRequestState State => _state;
 
@@ -64,8 +72,10 @@ public sealed class HttpRequest
         _state = HttpRequestState.Queued;
         var uri = Uri;
         var timeout = Timeout;
+        var limit = Math.Min(MaxBodyLength, Array.MaxLength);
         var cancel = _cancel;
-        _ = Task.Run(() => RunAsync(uri, timeout, cancel, queue, generation));
+        _progressPending = 0;
+        _ = Task.Run(() => RunAsync(uri, timeout, limit, cancel, queue, generation));
     }
 
     /// <summary>Stops a request in flight; its completion still arrives, in state <see cref="HttpRequestState.Aborted"/>.</summary>
@@ -82,7 +92,7 @@ public sealed class HttpRequest
         }
     }
 
-    private async Task RunAsync(Uri uri, TimeSpan timeout, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
+    private async Task RunAsync(Uri uri, TimeSpan timeout, long limit, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
     {
         HttpResponse? response = null;
         Exception? error = null;
@@ -94,23 +104,13 @@ public sealed class HttpRequest
             _state = HttpRequestState.Processing;
             using var message = await SharedHttpClient.Instance.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             var expected = message.Content.Headers.ContentLength ?? -1;
-            using var body = new MemoryStream(expected > 0 && expected < int.MaxValue ? (int)expected : 0);
-            await using (var stream = await message.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false))
-            {
-                var buffer = new byte[ChunkSize];
-                int read;
-                while ((read = await stream.ReadAsync(buffer, cancel.Token).ConfigureAwait(false)) > 0)
-                {
-                    body.Write(buffer, 0, read);
-                    var received = body.Length;
-                    queue.Post(() =>
-                    {
-                        if (generation == _generation && !_aborted) Progress?.Invoke(this, received, expected);
-                    });
-                }
-            }
-            if (expected >= 0 && body.Length != expected) throw new IOException("the connection closed after " + body.Length + " of " + expected + " bytes");
-            response = new HttpResponse((int)message.StatusCode, message.ReasonPhrase ?? "", body.ToArray());
+            // Refused before a byte of the body is read: the announced length is never allocated.
+            if (expected > limit) throw new HttpBodyTooLongException(expected, limit);
+            await using var stream = await message.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            var body = expected >= 0
+                ? await ReadKnownAsync(stream, expected, queue, generation, cancel.Token).ConfigureAwait(false)
+                : await ReadUnknownAsync(stream, limit, queue, generation, cancel.Token).ConfigureAwait(false);
+            response = new HttpResponse((int)message.StatusCode, message.ReasonPhrase ?? "", body);
         }
         catch (OperationCanceledException) when (_aborted)
         {
@@ -121,8 +121,9 @@ public sealed class HttpRequest
             end = HttpRequestState.TimedOut;
             error = e;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the attempt ends and says so: a caller waiting for the completion never hangs.
             end = HttpRequestState.Error;
             error = e;
         }
@@ -133,6 +134,61 @@ public sealed class HttpRequest
             Exception = error;
             _state = _aborted ? HttpRequestState.Aborted : end;
             Finished?.Invoke(this, Response);
+        });
+    }
+
+    /// <summary>A body of announced length, read straight into the one array that the response keeps.</summary>
+    private async Task<byte[]> ReadKnownAsync(Stream stream, long expected, MainThreadQueue queue, int generation, CancellationToken token)
+    {
+        var body = new byte[expected];
+        var received = 0;
+        while (received < body.Length)
+        {
+            var read = await stream.ReadAsync(body.AsMemory(received, Math.Min(ChunkSize, body.Length - received)), token).ConfigureAwait(false);
+            if (read == 0) throw new IOException("the connection closed after " + received + " of " + expected + " bytes");
+            received += read;
+            ReportProgress(received, expected, queue, generation);
+        }
+        return body;
+    }
+
+    /// <summary>A body of unknown length, grown as it comes and cut off once it passes the limit.</summary>
+    private async Task<byte[]> ReadUnknownAsync(Stream stream, long limit, MainThreadQueue queue, int generation, CancellationToken token)
+    {
+        var body = new byte[(int)Math.Min(ChunkSize, Math.Max(limit, 1))];
+        var received = 0;
+        while (true)
+        {
+            if (received == body.Length)
+            {
+                if (received >= limit)
+                {
+                    // One byte more than allowed tells a body at the limit from a longer one.
+                    var probe = new byte[1];
+                    if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0) break;
+                    throw new HttpBodyTooLongException(-1, limit);
+                }
+                Array.Resize(ref body, (int)Math.Min(Math.Min((long)body.Length * 2, limit), Array.MaxLength));
+            }
+            var read = await stream.ReadAsync(body.AsMemory(received, Math.Min(ChunkSize, body.Length - received)), token).ConfigureAwait(false);
+            if (read == 0) break;
+            received += read;
+            ReportProgress(received, -1, queue, generation);
+        }
+        if (received != body.Length) Array.Resize(ref body, received);
+        return body;
+    }
+
+    /// <summary>Posts the bytes received so far; while one report waits for the main thread, later ones only update it.</summary>
+    private void ReportProgress(long received, long expected, MainThreadQueue queue, int generation)
+    {
+        Volatile.Write(ref _progressReceived, received);
+        if (Interlocked.Exchange(ref _progressPending, 1) == 1) return;
+        queue.Post(() =>
+        {
+            Volatile.Write(ref _progressPending, 0);
+            var latest = Volatile.Read(ref _progressReceived);
+            if (generation == _generation && !_aborted) Progress?.Invoke(this, latest, expected);
         });
     }
 }
