@@ -23,25 +23,17 @@ internal static class ContentPublisher
     public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir)
     {
         AssetBundleJsonFile? previous = null;
-        if (previousDir != null)
-        {
-            try
-            {
-                previous = ManifestJson.Read(File.ReadAllText(Path.Combine(previousDir, ManifestName)));
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
-            {
-                throw new UsageException("the previous manifest in " + previousDir + " cannot be read: " + e.Message);
-            }
-            if (previous.version != null && Vellix.HotUpdate.Util.CompareVersion(version, previous.version) <= 0)
-                throw new UsageException("version " + version + " is not newer than the previous published version " + previous.version);
-        }
+        if (previousDir != null) previous = ReadNotNewer(previousDir, version, "previous published");
+        // The output folder's own manifest names the version its server hands out now: never replace it by an
+        // older or equal one, which would roll every player back.
+        if (File.Exists(Path.Combine(outDir, ManifestName))) ReadNotNewer(outDir, version, "published");
 
         var manifest = new AssetBundleJsonFile { version = version };
         var root = Path.GetFullPath(packed);
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            // Only the system's own separator becomes '/': a backslash inside a name stays and is refused.
+            var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             if (relative.Split('/').Any(part => part.StartsWith('.'))) continue;
             if (!ManifestJson.IsSafePath(relative)) throw new UsageException("the file name " + relative + " cannot travel in a manifest");
             var data = File.ReadAllBytes(file);
@@ -63,6 +55,23 @@ internal static class ContentPublisher
         else File.Delete(Path.Combine(outDir, SignatureName));
         WriteAtomically(Path.Combine(outDir, ManifestName), System.Text.Encoding.UTF8.GetBytes(manifestText));
         return new Outcome(manifest, added, previous == null ? [] : Compare(previous, manifest), previous?.version);
+    }
+
+    /// <summary>Reads the manifest published in a folder and refuses a version that is not newer than it.</summary>
+    private static AssetBundleJsonFile ReadNotNewer(string folder, string version, string what)
+    {
+        AssetBundleJsonFile manifest;
+        try
+        {
+            manifest = ManifestJson.Read(File.ReadAllText(Path.Combine(folder, ManifestName)));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
+        {
+            throw new UsageException("the " + what + " manifest in " + folder + " cannot be read: " + e.Message);
+        }
+        if (manifest.version != null && Vellix.HotUpdate.Util.CompareVersion(version, manifest.version) <= 0)
+            throw new UsageException("version " + version + " is not newer than the " + what + " version " + manifest.version);
+        return manifest;
     }
 
     /// <summary>The files added (+), changed (~) and removed (-) from one manifest to the next, by path.</summary>
