@@ -26,7 +26,9 @@ public sealed class DesktopHost : Host
         : base(options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Frames are paced by the host, not by the swap: a swap that waits for the display would sleep through
+        // the time in which main-thread work (a finished download starting the next) can run.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
         // a moment: try a few times before giving up.
         for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
@@ -37,11 +39,15 @@ public sealed class DesktopHost : Host
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         _windowOpen = true;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(0);
+        Pacer = new FramePacer(Engine, refresh > 0 ? refresh : 60);
         _renderer = new RaylibUIRenderer();
         Input = new DesktopInput(Engine);
         Engine.InputStep += PollInput;
     }
+
+    /// <summary>Keeps the display's frame rate; the wait for the next frame runs main-thread work.</summary>
+    public FramePacer Pacer { get; }
 
     /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
     public DesktopInput Input { get; }
@@ -80,6 +86,7 @@ public sealed class DesktopHost : Host
                 PresentFrame();
             }
             frames++;
+            Pacer.WaitForNextFrame();
         }
         return Engine.App.ExitCode;
     }
