@@ -20,6 +20,10 @@ public class Writer : IDisposable
     private WriteCompleteResult? errorResult;
     private readonly Dictionary<string, ErrorFileInfo> errorWriteMap = new(StringComparer.Ordinal);
 
+    // Every file copied or written, flushed to the disk together before the run can succeed: the scripts then
+    // save this version as current.
+    private readonly HashSet<string> written = new(StringComparer.Ordinal);
+
     // Ends the idle rest early when the downloader signals; unlike writeEvent, which nothing creates, it never
     // blocks a caller of Stop.
     private readonly AutoResetEvent wakeUp = new(false);
@@ -67,12 +71,8 @@ public class Writer : IDisposable
             var dir = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (File.Exists(target)) File.Delete(target);
-            using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var to = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                from.CopyTo(to);
-                to.Flush(flushToDisk: true);
-            }
+            File.Copy(source, target, overwrite: true);
+            lock (written) written.Add(target);
             if (!Util.CheckFileMD5(target, md5))
             {
                 result.errorCode = ERROR_CODE.MD5_ERROR;
@@ -100,12 +100,8 @@ public class Writer : IDisposable
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(data);
-                // On the disk before the run can succeed: the scripts then save this version as current.
-                file.Flush(flushToDisk: true);
-            }
+            File.WriteAllBytes(path, data);
+            lock (written) written.Add(path);
             if (!Util.CheckFileMD5(path, md5))
             {
                 result.errorCode = ERROR_CODE.MD5_ERROR;
@@ -197,7 +193,11 @@ public class Writer : IDisposable
             var w = d.DequeueWriteTask();
             if (w == null)
             {
-                if (d.CurrentNum == d.TotalNum) return;
+                if (d.CurrentNum == d.TotalNum)
+                {
+                    FlushWritten(worker, e);
+                    return;
+                }
                 if (controller!.IsDownloadCompleted() && d.getWriteTaskNum() == 0) return;
                 wakeUp.WaitOne(IdleWait);
                 continue;
@@ -206,6 +206,22 @@ public class Writer : IDisposable
             var r = WriteFileSync(d.NewRoot + "/" + entry.path, w.data, entry.md5);
             w.count++;
             Act(worker, r, w.path, w.count, () => new ErrorFileInfo(r.errorCode, r.msg, prefix + entry.md5, w.path, -1, entry.size, w.count, -1), () => d.EnqueueWriteTask(w));
+        }
+    }
+
+    /// <summary>Puts every written file on the disk; a failure (a full disk included) stops the run like a failed write.</summary>
+    private void FlushWritten(BackgroundWorker worker, DoWorkEventArgs e)
+    {
+        try
+        {
+            lock (written) DiskFlush.Flush(written);
+        }
+        catch (IOException ex)
+        {
+            var code = IsDiskFull(ex) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
+            errorResult = new WriteCompleteResult(code, Status.Fail, string.Format("Write File ERROR--->{0}:{1}", ex.Message, ex.StackTrace));
+            worker.CancelAsync();
+            e.Cancel = true;
         }
     }
 
