@@ -129,7 +129,7 @@ public class Downloader : IDisposable
         var seconds = GetTimeOutSeconds(file.size, file.count, c.GetLowSpeed());
         request.Timeout = TimeOutUnit * seconds;
         // The manifest says how long the file is: a longer answer is the wrong file and is not held.
-        request.MaxBodyLength = entry is { size: > 0 } ? entry.size : HttpRequest.DefaultMaxBodyLength;
+        request.MaxBodyLength = entry is { size: > 0 } ? entry.size : null;
         file.startTime = DateTime.Now;
         if (entry != null && Uri.TryCreate(d.CdnUrl + md5, UriKind.Absolute, out var uri))
         {

@@ -26,8 +26,11 @@ public sealed class HttpRequest
     /// <summary>The limit on the whole request; 60 seconds unless set.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
 
-    /// <summary>The longest body accepted; a longer answer (announced or received) ends the request in an error.</summary>
-    public long MaxBodyLength { get; set; } = DefaultMaxBodyLength;
+    /// <summary>
+    /// The longest body accepted (<see cref="DefaultMaxBodyLength"/> when not set); a longer answer, announced or
+    /// received, ends the request in an error.
+    /// </summary>
+    public long? MaxBodyLength { get; set; }
 
     public HttpRequestState State => _state;
 
@@ -72,10 +75,11 @@ public sealed class HttpRequest
         _state = HttpRequestState.Queued;
         var uri = Uri;
         var timeout = Timeout;
-        var limit = Math.Min(MaxBodyLength, Array.MaxLength);
+        var limit = Math.Min(MaxBodyLength ?? DefaultMaxBodyLength, Array.MaxLength);
+        var bounded = MaxBodyLength != null;
         var cancel = _cancel;
         _progressPending = 0;
-        _ = Task.Run(() => RunAsync(uri, timeout, limit, cancel, queue, generation));
+        _ = Task.Run(() => RunAsync(uri, timeout, limit, bounded, cancel, queue, generation));
     }
 
     /// <summary>Stops a request in flight; its completion still arrives, in state <see cref="HttpRequestState.Aborted"/>.</summary>
@@ -92,7 +96,7 @@ public sealed class HttpRequest
         }
     }
 
-    private async Task RunAsync(Uri uri, TimeSpan timeout, long limit, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
+    private async Task RunAsync(Uri uri, TimeSpan timeout, long limit, bool bounded, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
     {
         HttpResponse? response = null;
         Exception? error = null;
@@ -107,9 +111,7 @@ public sealed class HttpRequest
             // Refused before a byte of the body is read: the announced length is never allocated.
             if (expected > limit) throw new HttpBodyTooLongException(expected, limit);
             await using var stream = await message.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-            var body = expected >= 0
-                ? await ReadKnownAsync(stream, expected, queue, generation, cancel.Token).ConfigureAwait(false)
-                : await ReadUnknownAsync(stream, limit, queue, generation, cancel.Token).ConfigureAwait(false);
+            var body = await ReadBodyAsync(stream, expected, limit, bounded, queue, generation, cancel.Token).ConfigureAwait(false);
             response = new HttpResponse((int)message.StatusCode, message.ReasonPhrase ?? "", body);
         }
         catch (OperationCanceledException) when (_aborted)
@@ -137,44 +139,37 @@ public sealed class HttpRequest
         });
     }
 
-    /// <summary>A body of announced length, read straight into the one array that the response keeps.</summary>
-    private async Task<byte[]> ReadKnownAsync(Stream stream, long expected, MainThreadQueue queue, int generation, CancellationToken token)
+    /// <summary>
+    /// Reads the body into the one array that the response keeps. An announced length is allocated at once only
+    /// when the caller set the bound (it knows what it asks for, as the downloader knows a file's size) or when
+    /// it is small; otherwise the array grows with what arrives, so an answer cannot make the request allocate
+    /// what it merely announces. Past the bound, or short of the announced length, the read fails.
+    /// </summary>
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long expected, long limit, bool bounded, MainThreadQueue queue, int generation, CancellationToken token)
     {
-        var body = new byte[expected];
-        var received = 0;
-        while (received < body.Length)
-        {
-            var read = await stream.ReadAsync(body.AsMemory(received, Math.Min(ChunkSize, body.Length - received)), token).ConfigureAwait(false);
-            if (read == 0) throw new IOException("the connection closed after " + received + " of " + expected + " bytes");
-            received += read;
-            ReportProgress(received, expected, queue, generation);
-        }
-        return body;
-    }
-
-    /// <summary>A body of unknown length, grown as it comes and cut off once it passes the limit.</summary>
-    private async Task<byte[]> ReadUnknownAsync(Stream stream, long limit, MainThreadQueue queue, int generation, CancellationToken token)
-    {
-        var body = new byte[(int)Math.Min(ChunkSize, Math.Max(limit, 1))];
+        var cap = expected >= 0 ? expected : limit;
+        var body = new byte[expected >= 0 && (bounded || expected <= ChunkSize * 16) ? expected : Math.Min(ChunkSize, cap)];
         var received = 0;
         while (true)
         {
             if (received == body.Length)
             {
-                if (received >= limit)
+                if (received >= cap)
                 {
-                    // One byte more than allowed tells a body at the limit from a longer one.
+                    if (expected >= 0) break;
+                    // One byte more than allowed tells a body at the bound from a longer one.
                     var probe = new byte[1];
                     if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0) break;
                     throw new HttpBodyTooLongException(-1, limit);
                 }
-                Array.Resize(ref body, (int)Math.Min(Math.Min((long)body.Length * 2, limit), Array.MaxLength));
+                Array.Resize(ref body, (int)Math.Min((long)body.Length * 2, cap));
             }
             var read = await stream.ReadAsync(body.AsMemory(received, Math.Min(ChunkSize, body.Length - received)), token).ConfigureAwait(false);
             if (read == 0) break;
             received += read;
-            ReportProgress(received, -1, queue, generation);
+            ReportProgress(received, expected, queue, generation);
         }
+        if (expected >= 0 && received != expected) throw new IOException("the connection closed after " + received + " of " + expected + " bytes");
         if (received != body.Length) Array.Resize(ref body, received);
         return body;
     }
