@@ -19,14 +19,18 @@ internal static class ContentPublisher
 
     public sealed record Outcome(AssetBundleJsonFile Manifest, int NewOnServer, IReadOnlyList<Change> Changes, string? PreviousVersion);
 
-    /// <summary>Publishes the files below <paramref name="packed"/> as the given version into <paramref name="outDir"/>.</summary>
-    public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir)
+    /// <summary>
+    /// Publishes the files below <paramref name="packed"/> as the given version into <paramref name="outDir"/>.
+    /// <paramref name="republish"/> lets the same version replace itself (the play command's own server, which
+    /// publishes the content under development again at every start); an older one is refused all the same.
+    /// </summary>
+    public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir, bool republish = false)
     {
         AssetBundleJsonFile? previous = null;
-        if (previousDir != null) previous = ReadNotNewer(previousDir, version, "previous published");
+        if (previousDir != null) previous = ReadNotNewer(previousDir, version, "previous published", republish);
         // The output folder's own manifest names the version its server hands out now: never replace it by an
-        // older or equal one, which would roll every player back.
-        if (File.Exists(Path.Combine(outDir, ManifestName))) ReadNotNewer(outDir, version, "published");
+        // older one (or an equal one with other files), which would roll every player back.
+        if (File.Exists(Path.Combine(outDir, ManifestName))) ReadNotNewer(outDir, version, "published", republish);
 
         var manifest = new AssetBundleJsonFile { version = version };
         var root = Path.GetFullPath(packed);
@@ -58,7 +62,7 @@ internal static class ContentPublisher
     }
 
     /// <summary>Reads the manifest published in a folder and refuses a version that is not newer than it.</summary>
-    private static AssetBundleJsonFile ReadNotNewer(string folder, string version, string what)
+    private static AssetBundleJsonFile ReadNotNewer(string folder, string version, string what, bool equalAllowed)
     {
         AssetBundleJsonFile manifest;
         try
@@ -69,7 +73,7 @@ internal static class ContentPublisher
         {
             throw new UsageException("the " + what + " manifest in " + folder + " cannot be read: " + e.Message);
         }
-        if (manifest.version != null && Vellix.HotUpdate.Util.CompareVersion(version, manifest.version) <= 0)
+        if (manifest.version != null && Vellix.HotUpdate.Util.CompareVersion(version, manifest.version) < (equalAllowed ? 0 : 1))
             throw new UsageException("version " + version + " is not newer than the " + what + " version " + manifest.version);
         return manifest;
     }
