@@ -9,10 +9,13 @@ namespace Vellix.HotUpdate;
 /// </summary>
 internal static partial class DiskFlush
 {
+    /// <summary>Whether one sync of the volume may stand for the flush of each file; tests switch it off to try the other way.</summary>
+    internal static bool VolumeSync { get; set; } = true;
+
     public static void Flush(IReadOnlyCollection<string> files)
     {
         if (files.Count == 0) return;
-        if ((OperatingSystem.IsLinux() || OperatingSystem.IsAndroid()) && SyncVolume(files.First())) return;
+        if (VolumeSync && (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid()) && SyncVolume(files.First())) return;
         foreach (var path in files)
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);

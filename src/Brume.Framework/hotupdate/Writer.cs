@@ -20,10 +20,6 @@ public class Writer : IDisposable
     private WriteCompleteResult? errorResult;
     private readonly Dictionary<string, ErrorFileInfo> errorWriteMap = new(StringComparer.Ordinal);
 
-    // Every file copied or written, flushed to the disk together before the run can succeed: the scripts then
-    // save this version as current.
-    private readonly HashSet<string> written = new(StringComparer.Ordinal);
-
     // Ends the idle rest early when the downloader signals; unlike writeEvent, which nothing creates, it never
     // blocks a caller of Stop.
     private readonly AutoResetEvent wakeUp = new(false);
@@ -72,7 +68,6 @@ public class Writer : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (File.Exists(target)) File.Delete(target);
             File.Copy(source, target, overwrite: true);
-            lock (written) written.Add(target);
             if (!Util.CheckFileMD5(target, md5))
             {
                 result.errorCode = ERROR_CODE.MD5_ERROR;
@@ -101,7 +96,6 @@ public class Writer : IDisposable
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllBytes(path, data);
-            lock (written) written.Add(path);
             if (!Util.CheckFileMD5(path, md5))
             {
                 result.errorCode = ERROR_CODE.MD5_ERROR;
@@ -209,12 +203,22 @@ public class Writer : IDisposable
         }
     }
 
-    /// <summary>Puts every written file on the disk; a failure (a full disk included) stops the run like a failed write.</summary>
+    /// <summary>
+    /// Puts every file of the run on the disk before the run can succeed (the scripts then save this version as
+    /// current): those copied and written now and those an earlier, unfinished run left in place. A failure,
+    /// a full disk included, stops the run like a failed write.
+    /// </summary>
     private void FlushWritten(BackgroundWorker worker, DoWorkEventArgs e)
     {
+        var d = Data;
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in d.UpdateFileList)
+        {
+            if (d.getABInfo(path) is { isInBase: false } entry && File.Exists(d.NewRoot + "/" + entry.path)) files.Add(d.NewRoot + "/" + entry.path);
+        }
         try
         {
-            lock (written) DiskFlush.Flush(written);
+            DiskFlush.Flush(files);
         }
         catch (IOException ex)
         {

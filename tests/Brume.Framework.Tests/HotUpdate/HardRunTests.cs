@@ -9,7 +9,11 @@ public sealed class HardRunTests : IDisposable
 {
     public HardRunTests() => Downloader.TimeOutUnit = TimeSpan.FromMilliseconds(20);
 
-    public void Dispose() => Downloader.TimeOutUnit = TimeSpan.FromSeconds(1);
+    public void Dispose()
+    {
+        Downloader.TimeOutUnit = TimeSpan.FromSeconds(1);
+        DiskFlush.VolumeSync = true;
+    }
 
     [Fact]
     public void StartingARunningControllerAgainReplacesTheRunAndReportsOnce()
@@ -68,10 +72,13 @@ public sealed class HardRunTests : IDisposable
     public void AFullDiskIsToldByItsMessageOrNumber(string message, int hresult, bool full) =>
         Assert.Equal(full, DiskFull.Says(new IOException(message, hresult)));
 
-    [VolumeFact]
-    public void EveryFileOfASuccessfulRunIsOnTheDiskWhenTheRunEnds()
+    [VolumeTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryFileOfASuccessfulRunIsOnTheDiskWhenTheRunEnds(bool volumeSync)
     {
         using var volume = SmallVolume.Ext4(16);
+        DiskFlush.VolumeSync = volumeSync;
         // The fixture holds: a file written without a flush is not yet on the disk.
         var control = new byte[20_000];
         new Random(5).NextBytes(control);
@@ -79,7 +86,9 @@ public sealed class HardRunTests : IDisposable
         Assert.True(File.ReadAllBytes(volume.Image!).AsSpan().IndexOf(control) < 0);
 
         using var run = new UpdateRun(newRoot: Path.Combine(volume.MountPoint, "1.0.1"));
-        var paths = run.AddFiles(3, 20_000);
+        var paths = run.AddFiles(4, 20_000);
+        // Left in place, unflushed, by an earlier run that did not finish.
+        run.Place(run.NewRoot, paths[3]);
         run.Start();
         run.RunUntil();
         Assert.Equal(Status.Success, run.Result.status);

@@ -77,6 +77,15 @@ public sealed class SmallVolume : IDisposable
     }
 }
 
+/// <summary>A table of cases that needs <see cref="SmallVolume"/>; skipped, with the reason, where mounting is not possible.</summary>
+public sealed class VolumeTheoryAttribute : TheoryAttribute
+{
+    public VolumeTheoryAttribute()
+    {
+        if (SmallVolume.Unavailable is { } reason) Skip = reason;
+    }
+}
+
 /// <summary>A test that needs <see cref="SmallVolume"/>; skipped, with the reason, where mounting is not possible.</summary>
 public sealed class VolumeFactAttribute : FactAttribute
 {
