@@ -14,12 +14,14 @@ internal sealed class ContentHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly string _folder;
+    private readonly string _realFolder;
     private readonly Action<string> _log;
     private readonly Task _loop;
 
     public ContentHttpServer(string folder, int port, Action<string> log)
     {
         _folder = Path.GetFullPath(folder);
+        _realFolder = RealPath(_folder);
         _log = log;
         Port = port == 0 ? FreePort() : port;
         Prefix = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/";
@@ -50,6 +52,14 @@ internal sealed class ContentHttpServer : IDisposable
         catch (AggregateException)
         {
         }
+    }
+
+    /// <summary>The folder with every symbolic link on its way resolved.</summary>
+    private static string RealPath(string folder)
+    {
+        var dir = new DirectoryInfo(folder);
+        if (dir.LinkTarget != null && dir.ResolveLinkTarget(returnFinalTarget: true) is { } target) return RealPath(target.FullName);
+        return dir.Parent == null ? dir.FullName : Path.Combine(RealPath(dir.Parent.FullName), dir.Name);
     }
 
     private static int FreePort()
@@ -114,7 +124,21 @@ internal sealed class ContentHttpServer : IDisposable
         {
             response.Abort();
         }
-        _log(string.Format(CultureInfo.InvariantCulture, "{0} /{1} {2} {3} bytes {4:f1} ms", request.HttpMethod, name, response.StatusCode, sent, clock.Elapsed.TotalMilliseconds));
+        _log(string.Format(CultureInfo.InvariantCulture, "{0} /{1} {2} {3} bytes {4:f1} ms", Escape(request.HttpMethod), Escape(name), response.StatusCode, sent, clock.Elapsed.TotalMilliseconds));
+    }
+
+    /// <summary>Control characters of a request as \xNN (and a backslash doubled), so a line of the log is one request.</summary>
+    internal static string Escape(string text)
+    {
+        if (!text.Any(ch => ch == '\\' || char.IsControl(ch))) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var ch in text)
+        {
+            if (ch == '\\') b.Append(@"\\");
+            else if (char.IsControl(ch)) b.Append(@"\x").Append(((int)ch).ToString("x2", CultureInfo.InvariantCulture));
+            else b.Append(ch);
+        }
+        return b.ToString();
     }
 
     /// <summary>Only plain names of files directly in the folder; nothing hidden, nothing below or above it.</summary>
@@ -122,6 +146,11 @@ internal sealed class ContentHttpServer : IDisposable
     {
         path = Path.Combine(_folder, name);
         if (name.Length == 0 || name.StartsWith('.') || name.Contains('/') || name.Contains('\\') || name.Contains(':')) return false;
-        return File.Exists(path);
+        if (!File.Exists(path)) return false;
+        // A symbolic link is served only when what it finally names is a file directly in the folder.
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return true;
+        var target = info.ResolveLinkTarget(returnFinalTarget: true);
+        return target is FileInfo { Exists: true } file && string.Equals(RealPath(file.DirectoryName!), _realFolder, StringComparison.Ordinal);
     }
 }

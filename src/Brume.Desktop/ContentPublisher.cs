@@ -19,29 +19,25 @@ internal static class ContentPublisher
 
     public sealed record Outcome(AssetBundleJsonFile Manifest, int NewOnServer, IReadOnlyList<Change> Changes, string? PreviousVersion);
 
-    /// <summary>Publishes the files below <paramref name="packed"/> as the given version into <paramref name="outDir"/>.</summary>
-    public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir)
+    /// <summary>
+    /// Publishes the files below <paramref name="packed"/> as the given version into <paramref name="outDir"/>.
+    /// <paramref name="republish"/> lets the same version replace itself (the play command's own server, which
+    /// publishes the content under development again at every start); an older one is refused all the same.
+    /// </summary>
+    public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir, bool republish = false)
     {
         AssetBundleJsonFile? previous = null;
-        if (previousDir != null)
-        {
-            try
-            {
-                previous = ManifestJson.Read(File.ReadAllText(Path.Combine(previousDir, ManifestName)));
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
-            {
-                throw new UsageException("the previous manifest in " + previousDir + " cannot be read: " + e.Message);
-            }
-            if (previous.version != null && Vellix.HotUpdate.Util.CompareVersion(version, previous.version) <= 0)
-                throw new UsageException("version " + version + " is not newer than the previous published version " + previous.version);
-        }
+        if (previousDir != null) previous = ReadNotNewer(previousDir, version, "previous published", republish);
+        // The output folder's own manifest names the version its server hands out now: never replace it by an
+        // older one (or an equal one with other files), which would roll every player back.
+        if (File.Exists(Path.Combine(outDir, ManifestName))) ReadNotNewer(outDir, version, "published", republish);
 
         var manifest = new AssetBundleJsonFile { version = version };
         var root = Path.GetFullPath(packed);
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            // Only the system's own separator becomes '/': a backslash inside a name stays and is refused.
+            var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             if (relative.Split('/').Any(part => part.StartsWith('.'))) continue;
             if (!ManifestJson.IsSafePath(relative)) throw new UsageException("the file name " + relative + " cannot travel in a manifest");
             var data = File.ReadAllBytes(file);
@@ -63,6 +59,23 @@ internal static class ContentPublisher
         else File.Delete(Path.Combine(outDir, SignatureName));
         WriteAtomically(Path.Combine(outDir, ManifestName), System.Text.Encoding.UTF8.GetBytes(manifestText));
         return new Outcome(manifest, added, previous == null ? [] : Compare(previous, manifest), previous?.version);
+    }
+
+    /// <summary>Reads the manifest published in a folder and refuses a version that is not newer than it.</summary>
+    private static AssetBundleJsonFile ReadNotNewer(string folder, string version, string what, bool equalAllowed)
+    {
+        AssetBundleJsonFile manifest;
+        try
+        {
+            manifest = ManifestJson.Read(File.ReadAllText(Path.Combine(folder, ManifestName)));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
+        {
+            throw new UsageException("the " + what + " manifest in " + folder + " cannot be read: " + e.Message);
+        }
+        if (manifest.version != null && Vellix.HotUpdate.Util.CompareVersion(version, manifest.version) < (equalAllowed ? 0 : 1))
+            throw new UsageException("version " + version + " is not newer than the " + what + " version " + manifest.version);
+        return manifest;
     }
 
     /// <summary>The files added (+), changed (~) and removed (-) from one manifest to the next, by path.</summary>

@@ -26,8 +26,12 @@ public sealed class DesktopHost : Host
         : base(options, OpenWindow(title, width, height), engine => new DesktopInput(engine))
     {
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        Raylib.SetTargetFPS(0);
+        Pacer = new FramePacer(Engine, refresh > 0 ? refresh : 60);
     }
+
+    /// <summary>Keeps the display's frame rate; the wait for the next frame runs main-thread work.</summary>
+    public FramePacer Pacer { get; }
 
     /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
     public DesktopInput Input => (DesktopInput)InputSource!;
@@ -77,6 +81,7 @@ public sealed class DesktopHost : Host
                 PresentFrame();
             }
             frames++;
+            Pacer.WaitForNextFrame();
         }
         return Engine.App.ExitCode;
     }
@@ -120,7 +125,9 @@ public sealed class DesktopHost : Host
     private static RaylibRenderBackend OpenWindow(string title, int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Frames are paced by the host, not by the swap: a swap that waits for the display would sleep through
+        // the time in which main-thread work (a finished download starting the next) can run.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
         // a moment: try a few times before giving up.
         for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)

@@ -25,7 +25,7 @@ internal static class PlayContentServer
         try
         {
             using (var packed = PublishCommand.PackForPublishing(content.Folder, compiled: false))
-                ContentPublisher.Publish(packed.Folder, next, published, key: null, previousDir: null);
+                ContentPublisher.Publish(packed.Folder, next, published, key: null, previousDir: null, republish: true);
             var server = new ContentHttpServer(published, uri.Port, line => EngineLog.Info("content server: " + line));
             EngineLog.Info("content server: serving content version " + next + " from " + published + " at " + server.Prefix);
             return server;

@@ -33,8 +33,11 @@ public sealed class SampleHotUpdateTests : IDisposable
         Assert.Equal(0, p.ExitCode);
     }
 
-    [Fact]
-    public void TheSampleUpdatesToTheServersSignedVersionSavesItAndRestarts()
+    /// <summary>
+    /// Installs the sample as the given version with the publisher key, publishes the next content signed as the
+    /// given version, and runs the sample's update against it by `brume script`.
+    /// </summary>
+    private (BrumeProcess.Result Run, List<string> Requests) UpdateFrom(string installedVersion, string publishedVersion)
     {
         OpenSsl("ecparam", "-name", "prime256v1", "-genkey", "-noout", "-out", P("key.pem"));
         OpenSsl("ec", "-in", P("key.pem"), "-pubout", "-out", P("pub.pem"));
@@ -44,9 +47,10 @@ public sealed class SampleHotUpdateTests : IDisposable
         // The installed game knows the publisher key; its own start-up check is switched off so the fixture's run is the only one.
         var settings = File.ReadAllText(P("installed/settings.json"))
             .Replace("\"versionName\"", "\"hotUpdatePublicKey\": " + JsonSerializer.Serialize(File.ReadAllText(P("pub.pem"))) + ",\n  \"versionName\"", StringComparison.Ordinal)
-            .Replace("\"http://127.0.0.1:8642/\"", "\"\"", StringComparison.Ordinal);
+            .Replace("\"http://127.0.0.1:8642/\"", "\"\"", StringComparison.Ordinal)
+            .Replace("\"versionName\": \"1.0.0\"", "\"versionName\": \"" + installedVersion + "\"", StringComparison.Ordinal);
         File.WriteAllText(P("installed/settings.json"), settings);
-        var published = BrumeProcess.Run(["publish", "--content", P("next"), "--version", "1.0.1", "--out", P("out"), "--key", P("key.pem")]);
+        var published = BrumeProcess.Run(["publish", "--content", P("next"), "--version", publishedVersion, "--out", P("out"), "--key", P("key.pem")]);
         Assert.True(published.ExitCode == 0, published.Error);
 
         var requests = new List<string>();
@@ -62,6 +66,13 @@ public sealed class SampleHotUpdateTests : IDisposable
             end
             """.Replace("PREFIX", server.Prefix, StringComparison.Ordinal));
         var r = BrumeProcess.Run(["script", P("fixture.lua"), "--content", P("installed"), "--data", P("data"), "--frames", "5000000"]);
+        lock (requests) return (r, requests.ToList());
+    }
+
+    [Fact]
+    public void TheSampleUpdatesToTheServersSignedVersionSavesItAndRestarts()
+    {
+        var (r, requests) = UpdateFrom("1.0.0", "1.0.1");
 
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.Contains("Brume: no content server configured", r.Output, StringComparison.Ordinal);
@@ -70,6 +81,18 @@ public sealed class SampleHotUpdateTests : IDisposable
         Assert.Contains("Brume: restart on content version 1.0.1", r.Output, StringComparison.Ordinal);
         Assert.Contains("\"1.0.1\"", File.ReadAllText(P("data/settings.json")), StringComparison.Ordinal);
         Assert.True(File.Exists(P("data/Vellix/1.0.1/lua/game/news.lua.bytes.ab")));
-        lock (requests) Assert.Contains(requests, l => l.StartsWith("GET /manifest.json.sig 200", StringComparison.Ordinal));
+        Assert.Contains(requests, l => l.StartsWith("GET /manifest.json.sig 200", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASignedManifestOfAnOlderVersionIsRefusedAndNothingIsFetched()
+    {
+        var (r, requests) = UpdateFrom("1.0.2", "1.0.1");
+
+        Assert.True(r.ExitCode == 5, r.Output + r.Error);
+        Assert.Contains("Brume: the server's content 1.0.1 is older than the installed 1.0.2: refused", r.Output + r.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("hot update to", r.Output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(P("data/Vellix/1.0.1")));
+        Assert.All(requests, l => Assert.StartsWith("GET /manifest.json", l, StringComparison.Ordinal));
     }
 }

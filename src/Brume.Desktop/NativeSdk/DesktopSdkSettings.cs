@@ -44,17 +44,17 @@ public sealed class DesktopSdkSettings
             switch (key)
             {
                 case "shareFolder":
-                    settings.ShareFolder = value?.GetValue<string>() ?? settings.ShareFolder;
+                    settings.ShareFolder = Read<string>(value, path, key, "a text") ?? settings.ShareFolder;
                     break;
                 case "answers":
-                    foreach (var (method, fields) in value?.AsObject() ?? [])
+                    foreach (var (method, fields) in Object(value, path, key))
                     {
                         if (!settings.Answers.TryGetValue(method, out var answer))
                         {
                             EngineLog.Warning("native SDK settings: no Java method " + method + " answers; its entry is ignored");
                             continue;
                         }
-                        Apply(answer, method, fields?.AsObject() ?? []);
+                        Apply(answer, method, Object(fields, path, "answers." + method), path);
                     }
                     break;
                 default:
@@ -65,17 +65,18 @@ public sealed class DesktopSdkSettings
         return settings;
     }
 
-    private static void Apply(DesktopSdkAnswer answer, string method, JsonObject fields)
+    private static void Apply(DesktopSdkAnswer answer, string method, JsonObject fields, string path)
     {
         foreach (var (name, value) in fields)
         {
+            var key = "answers." + method + "." + name;
             switch (name)
             {
                 case "delay":
-                    answer.Delay = Math.Max(0, value?.GetValue<double>() ?? 0);
+                    answer.Delay = Math.Max(0, Read<double>(value, path, key, "a number of seconds"));
                     break;
                 case "fail":
-                    answer.Fail = value?.GetValue<bool>() ?? false;
+                    answer.Fail = Read<bool>(value, path, key, "true or false");
                     break;
                 case "reply":
                     answer.Reply = AsText(value);
@@ -89,6 +90,24 @@ public sealed class DesktopSdkSettings
             }
         }
     }
+
+    /// <summary>The value as T (its default when null); a value of another type fails naming the file and the key.</summary>
+    private static T? Read<T>(JsonNode? value, string path, string key, string what)
+    {
+        if (value == null) return default;
+        if (value is JsonValue v && v.TryGetValue<T>(out var read)) return read;
+        throw WrongType(path, key, what, value);
+    }
+
+    private static JsonObject Object(JsonNode? value, string path, string key) => value switch
+    {
+        null => [],
+        JsonObject o => o,
+        _ => throw WrongType(path, key, "an object", value),
+    };
+
+    private static InvalidDataException WrongType(string path, string key, string what, JsonNode value) =>
+        new("the native SDK settings " + path + ": " + key + " must be " + what + ", not " + value.ToJsonString());
 
     // A JSON text stays as it is; any other value (an object, a number, true) is sent as compact JSON.
     private static string? AsText(JsonNode? value) => value switch

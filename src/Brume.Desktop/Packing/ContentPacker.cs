@@ -43,7 +43,7 @@ internal static class ContentPacker
             foreach (var (path, file) in sources)
             {
                 var bytes = File.ReadAllBytes(file);
-                var name = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+                var name = Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
                 var error = lua.Check(bytes, name);
                 if (error != null)
                 {
@@ -68,7 +68,7 @@ internal static class ContentPacker
         long assetBytes = 0;
         foreach (var file in Assets(contentDir))
         {
-            var relative = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            var relative = Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
             var target = outDir + "/Vellix/" + relative;
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
@@ -86,7 +86,7 @@ internal static class ContentPacker
         if (!Directory.Exists(root)) yield break;
         foreach (var file in Directory.EnumerateFiles(root, "*.lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             yield return (relative[..^".lua".Length], file);
         }
     }
@@ -95,7 +95,7 @@ internal static class ContentPacker
     {
         foreach (var file in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var relative = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            var relative = Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
             var top = relative.Split('/')[0];
             if (Array.IndexOf(NotPacked, top) >= 0 || top.StartsWith('.')) continue;
             yield return file;

@@ -103,7 +103,8 @@ public class Checker : IDisposable
     {
         checkWorker?.Dispose();
         checkWorker = null;
-        if (controller == null) return;
+        // A checker of a run that was replaced reports nothing into the controller's next run.
+        if (controller == null || !controller.Owns(this)) return;
         if (e.Cancelled) controller.OnCheckCompleted(ERROR_CODE.UNKNOWN_ERROR, Status.Fail, "取消检查");
         else if (e.Error != null) controller.OnCheckCompleted(ERROR_CODE.CHECK_ERROR, Status.Fail, e.Error.ToString());
         else controller.OnCheckCompleted(ERROR_CODE.NORMAL, Status.Success, "");

@@ -54,6 +54,10 @@ public class Controller : IDisposable
     /// <summary>Begins a run; returns at once, the check runs on a pool thread.</summary>
     public void Start(string cdnUrl, string oldRoot, string newRoot, List<string> updateFileList, bool isPauseAfterCheck)
     {
+        // A run still going is replaced: its stages stop and report nothing into this one.
+        DisposeChecker();
+        DisposeDownloader();
+        DisposeWriter();
         updateDataCenter = new DataCenter(cdnUrl, oldRoot, newRoot, updateFileList);
         checker = new Checker(this);
         writer = new Writer(this);
@@ -161,6 +165,9 @@ public class Controller : IDisposable
         OnCompleteCallback(d.completeResult);
     }
 
+    /// <summary>Whether the stage belongs to this controller's current run (a later Start replaces them).</summary>
+    internal bool Owns(object stage) => ReferenceEquals(stage, checker) || ReferenceEquals(stage, downloader) || ReferenceEquals(stage, writer);
+
     public void OnCompleteCallback(CompleteResult result) => completeLuaCallback?.Invoke(result);
 
     /// <summary>Creates the new version directory; a full disk gives 9999, any other failure 11.</summary>
@@ -174,8 +181,7 @@ public class Controller : IDisposable
         }
         catch (IOException e)
         {
-            var message = e.Message.ToLowerInvariant();
-            var full = message.Contains("disk full", StringComparison.Ordinal) || message.Contains("enough space", StringComparison.Ordinal) || IsDiskFull();
+            var full = DiskFull.Says(e) || IsDiskFull();
             result.errorCode = full ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.CREATE_DIR_FAILED_ERROR;
             result.msg = string.Format("创建新版本目录失败--->{0}:{1}", e.Message, e.StackTrace);
         }

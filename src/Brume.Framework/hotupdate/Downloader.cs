@@ -128,6 +128,8 @@ public class Downloader : IDisposable
         request.Finished += (r, response) => OnRequestFinished(r, response, file, entry, md5);
         var seconds = GetTimeOutSeconds(file.size, file.count, c.GetLowSpeed());
         request.Timeout = TimeOutUnit * seconds;
+        // The manifest says how long the file is: a longer answer is the wrong file and is not held.
+        request.MaxBodyLength = entry is { size: > 0 } ? entry.size : null;
         file.startTime = DateTime.Now;
         if (entry != null && Uri.TryCreate(d.CdnUrl + md5, UriKind.Absolute, out var uri))
         {
@@ -190,6 +192,7 @@ public class Downloader : IDisposable
 
     private void OnRequestProgress(DownloadFileInfo file, long received)
     {
+        if (controller?.Owns(this) != true) return;
         var prev = downloadingBytesMap.GetValueOrDefault(file.path);
         totalDownloadedBytes += received - prev;
         downloadingBytesMap[file.path] = received;
@@ -204,6 +207,8 @@ public class Downloader : IDisposable
     private void OnRequestFinished(HttpRequest request, HttpResponse? response, DownloadFileInfo file, AssetBundleData? entry, string md5)
     {
         var c = controller!;
+        // A downloader of a run that was replaced reports nothing into the controller's next run.
+        if (!c.Owns(this)) return;
         var d = Data;
         downloadRequestMap.Remove(file.path);
         idleRquestQueue.Enqueue(request);
@@ -213,8 +218,9 @@ public class Downloader : IDisposable
         var size = entry?.size ?? file.size;
         var cost = (DateTime.Now - file.startTime).TotalSeconds;
         ErrorFileInfo info;
-        var success = response != null && request.State == HttpRequestState.Finished && response.IsSuccess;
-        if (success && Util.CheckDataMD5(response!.Data, md5))
+        var tooLong = request.Exception is HttpBodyTooLongException;
+        var success = tooLong || (response != null && request.State == HttpRequestState.Finished && response.IsSuccess);
+        if (success && !tooLong && Util.CheckDataMD5(response!.Data, md5))
         {
             d.CurrentSize += size;
             progressResult.currentSize = d.CurrentSize;

@@ -146,8 +146,7 @@ public class Writer : IDisposable
     /// <summary>A full disk by the error's own words, else by asking the controller (from this thread).</summary>
     private bool IsDiskFull(IOException e)
     {
-        var message = e.Message.ToLowerInvariant();
-        if (message.Contains("disk full", StringComparison.Ordinal) || message.Contains("enough space", StringComparison.Ordinal)) return true;
+        if (DiskFull.Says(e)) return true;
         return controller?.IsDiskFull() ?? false;
     }
 
@@ -188,7 +187,11 @@ public class Writer : IDisposable
             var w = d.DequeueWriteTask();
             if (w == null)
             {
-                if (d.CurrentNum == d.TotalNum) return;
+                if (d.CurrentNum == d.TotalNum)
+                {
+                    FlushWritten(worker, e);
+                    return;
+                }
                 if (controller!.IsDownloadCompleted() && d.getWriteTaskNum() == 0) return;
                 wakeUp.WaitOne(IdleWait);
                 continue;
@@ -197,6 +200,32 @@ public class Writer : IDisposable
             var r = WriteFileSync(d.NewRoot + "/" + entry.path, w.data, entry.md5);
             w.count++;
             Act(worker, r, w.path, w.count, () => new ErrorFileInfo(r.errorCode, r.msg, prefix + entry.md5, w.path, -1, entry.size, w.count, -1), () => d.EnqueueWriteTask(w));
+        }
+    }
+
+    /// <summary>
+    /// Puts every file of the run on the disk before the run can succeed (the scripts then save this version as
+    /// current): those copied and written now and those an earlier, unfinished run left in place. A failure,
+    /// a full disk included, stops the run like a failed write.
+    /// </summary>
+    private void FlushWritten(BackgroundWorker worker, DoWorkEventArgs e)
+    {
+        var d = Data;
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in d.UpdateFileList)
+        {
+            if (d.getABInfo(path) is { isInBase: false } entry && File.Exists(d.NewRoot + "/" + entry.path)) files.Add(d.NewRoot + "/" + entry.path);
+        }
+        try
+        {
+            DiskFlush.Flush(files);
+        }
+        catch (IOException ex)
+        {
+            var code = IsDiskFull(ex) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
+            errorResult = new WriteCompleteResult(code, Status.Fail, string.Format("Write File ERROR--->{0}:{1}", ex.Message, ex.StackTrace));
+            worker.CancelAsync();
+            e.Cancel = true;
         }
     }
 
@@ -223,10 +252,11 @@ public class Writer : IDisposable
         writeWorker?.Dispose();
         writeWorker = null;
         var c = controller;
-        if (c == null) return;
+        // A writer of a run that was replaced reports nothing, even when its loop ended before it saw the
+        // cancellation: its end is not the end of the controller's current run.
+        if (c == null || !c.Owns(this)) return;
         if (e.Cancelled)
         {
-            // Cancelled by Dispose: the run's owner has let it go, so nothing more is reported.
             if (errorResult == null) return;
             c.OnWriteCompleted(errorResult.errorCode, errorResult.status, errorResult.msg);
         }

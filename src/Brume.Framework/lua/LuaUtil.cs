@@ -221,9 +221,24 @@ public static class LuaUtil
         var input = InputState.Of(Need(obj).Engine);
         var point = input.TouchCount > 0 ? input.GetTouch(0).Position : new Vector2(float.PositiveInfinity, float.PositiveInfinity);
         if (RectOf(obj) is not { } r) return false;
-        if (!float.IsFinite(point.X) || !UIPoints.ScreenToLocal(r, point, out var local)) return false;
+        if (!float.IsFinite(point.X) || !ScreenToLocal(r, point, out var local)) return false;
         var rect = r.Rect;
         return local.X >= rect.XMin && local.X <= rect.XMax && local.Y >= rect.YMin && local.Y <= rect.YMax;
+    }
+
+    /// <summary>
+    /// The screen point in the rectangle's own space: through its canvas, or, for a rectangle that stands in the
+    /// world outside any canvas, as the main camera sees it. False when neither can see it.
+    /// </summary>
+    private static bool ScreenToLocal(UIRect r, Vector2 point, out Vector2 local)
+    {
+        if (UIPoints.ScreenToLocal(r, point, out local)) return true;
+        var camera = Camera.Main;
+        if (camera == null) return false;
+        var depth = camera.WorldToScreenPoint(r.Position).Z;
+        var p = r.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector3(point, depth)));
+        local = new Vector2(p.X, p.Y);
+        return true;
     }
 
     /// <summary>The objects that the canvas's raycaster hits at the pointer, front-most first; nothing without a raycaster or a hit.</summary>

@@ -26,7 +26,9 @@ public class Util : Component
             worker.Dispose();
             if (e.Error != null)
             {
+                // The script waits for an answer whatever went wrong: a failed lookup is a failure status.
                 EngineLog.Error("GetHostIpAddress " + address + ": " + e.Error.Message + ":" + e.Error.StackTrace);
+                luafunc(new HostInfo { status = HostInfo.NetworkError });
                 return;
             }
             luafunc((HostInfo)e.Result!);
@@ -41,7 +43,18 @@ public class Util : Component
         var info = new HostInfo();
         // Not disposed: after a time-out the lookup still sets it when it ends. It holds no kernel handle.
         var done = new ManualResetEventSlim();
-        var lookup = Dns.GetHostAddressesAsync(work.address);
+        Task<IPAddress[]> lookup;
+        try
+        {
+            lookup = Dns.GetHostAddressesAsync(work.address);
+        }
+        catch (Exception ex) when (ex is ArgumentException or SocketException)
+        {
+            // A name the resolver refuses before asking anyone (too long, absent): the lookup failed.
+            info.status = HostInfo.NetworkError;
+            e.Result = info;
+            return;
+        }
         // Also observes the outcome of a lookup that no one waits for any more.
         lookup.ContinueWith(static (t, state) =>
         {
@@ -71,7 +84,7 @@ public class Util : Component
                 info.ipType = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? 1 : 0;
             }
         }
-        catch (SocketException)
+        catch (Exception ex) when (ex is SocketException or ArgumentException)
         {
             info.status = HostInfo.NetworkError;
         }

@@ -66,15 +66,90 @@ public static class ZipHelper
         return output.ToArray();
     }
 
-    /// <summary>The content of gzip data; data that is not gzip is an error.</summary>
+    /// <summary>
+    /// The content of gzip data. Data that is not gzip, that is cut short or whose CRC-32 or length does not
+    /// match what it holds is an error, and the error says which.
+    /// </summary>
     public static byte[] DeCompress(byte[] press)
     {
         ArgumentNullException.ThrowIfNull(press);
-        using var gzip = new GZipStream(new MemoryStream(press, writable: false), CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        var buffer = new byte[ChunkSize];
-        int read;
-        while ((read = gzip.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
-        return output.ToArray();
+        var start = DeflateStart(press);
+        if (press.Length < start + 8) throw new InvalidDataException("the gzip data is cut short: it ends before its CRC-32 and length");
+        // Raw deflate of the first member: the platform's gzip reader neither notices a missing end nor tells a
+        // wrong checksum from a wrong compression method.
+        byte[] output;
+        try
+        {
+            output = Inflate(new DeflateStream(new MemoryStream(press, start, press.Length - start, writable: false), CompressionMode.Decompress));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("the gzip data is damaged: its deflate data cannot be read", e);
+        }
+        if (TrailerMatches(press, output)) return output;
+        // Several members one after the other (as `cat a.gz b.gz` makes): the platform's reader reads them all,
+        // and the trailer at the end belongs to the last one, the tail of the content.
+        byte[]? all = null;
+        try
+        {
+            all = Inflate(new GZipStream(new MemoryStream(press, writable: false), CompressionMode.Decompress));
+        }
+        catch (InvalidDataException)
+        {
+        }
+        if (all != null && all.Length > output.Length && TrailerMatches(press, all)) return all;
+        var length = BitConverter.ToUInt32(press, press.Length - 4);
+        if (length != (uint)output.Length)
+            throw new InvalidDataException("the gzip data is cut short or damaged: its length field says " + length + " bytes, its deflate data gave " + output.Length);
+        throw new InvalidDataException("the gzip data is damaged: its CRC-32 checksum does not match its content");
     }
+
+    private static byte[] Inflate(Stream inflater)
+    {
+        using (inflater)
+        {
+            using var output = new MemoryStream();
+            var buffer = new byte[ChunkSize];
+            int read;
+            while ((read = inflater.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+            return output.ToArray();
+        }
+    }
+
+    /// <summary>Whether the last eight bytes (CRC-32, then length modulo 2^32) describe the tail of the content.</summary>
+    private static bool TrailerMatches(byte[] press, byte[] content)
+    {
+        var crc = BitConverter.ToUInt32(press, press.Length - 8);
+        var length = BitConverter.ToUInt32(press, press.Length - 4);
+        if (length > (uint)content.Length) return false;
+        return (uint)content.Length == length ? Crc32.Of(content) == crc : Crc32.Of(content.AsSpan(content.Length - (int)length)) == crc;
+    }
+
+    /// <summary>Checks the gzip header (RFC 1952) and answers where the deflate data begins.</summary>
+    private static int DeflateStart(byte[] press)
+    {
+        if (press.Length < 10 || press[0] != 0x1f || press[1] != 0x8b) throw new InvalidDataException("the data is not gzip data: it has no gzip signature");
+        if (press[2] != 8) throw new InvalidDataException("the gzip data uses compression method " + press[2] + ", not deflate");
+        var flags = press[3];
+        var at = 10;
+        if ((flags & 4) != 0)
+        {
+            if (press.Length < at + 2) throw CutInHeader();
+            at += 2 + (press[at] | press[at + 1] << 8);
+        }
+        if ((flags & 8) != 0) at = SkipZeroTerminated(press, at);
+        if ((flags & 16) != 0) at = SkipZeroTerminated(press, at);
+        if ((flags & 2) != 0) at += 2;
+        if (at > press.Length) throw CutInHeader();
+        return at;
+    }
+
+    private static int SkipZeroTerminated(byte[] press, int at)
+    {
+        while (at < press.Length && press[at] != 0) at++;
+        if (at >= press.Length) throw CutInHeader();
+        return at + 1;
+    }
+
+    private static InvalidDataException CutInHeader() => new("the gzip data is cut short in its header");
 }

@@ -123,6 +123,13 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// The wait between two frames: runs main-thread work as it is posted until the moment (a
+    /// <see cref="System.Diagnostics.Stopwatch"/> timestamp) of the next frame. A host calls it instead of sleeping,
+    /// so that a finished request or a worker's completion is handled at once, on the main thread.
+    /// </summary>
+    public void RunMainThreadWorkUntil(long deadline) => MainThread.RunUntil(deadline);
+
     /// <summary>Logs an exception that escaped engine-called code, then tells <see cref="CallbackFailed"/>.</summary>
     public void ReportFailure(Exception e)
     {

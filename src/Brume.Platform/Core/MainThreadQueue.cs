@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Brume.Platform.Core;
 
 /// <summary>
 /// Work posted from any thread, run on the main thread in the frame's queue step. Work posted while the queue
-/// runs waits for the next frame, so one frame never spins on a busy producer.
+/// runs waits for the next frame, so one frame never spins on a busy producer. Between frames, while the host
+/// waits for the next one, <see cref="RunUntil"/> runs work the moment it is posted.
 /// </summary>
 public sealed class MainThreadQueue
 {
@@ -12,6 +14,11 @@ public sealed class MainThreadQueue
     private readonly int _mainThreadId;
     private readonly Action<Exception> _reportFailure;
     private volatile bool _closed;
+
+    // Set while the main thread waits between frames; a post then wakes it. Without a waiter a post costs one
+    // interlocked read and no kernel call.
+    private readonly ManualResetEventSlim _arrived = new(false, 0);
+    private int _idle;
 
     internal MainThreadQueue(int mainThreadId, Action<Exception> reportFailure)
     {
@@ -29,6 +36,7 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(callback);
         _items.Enqueue(new WorkItem(callback, state, null));
+        WakeIdle();
     }
 
     /// <summary>Runs the callback on the main thread and waits for it; inline when called from the main thread.</summary>
@@ -44,6 +52,7 @@ public sealed class MainThreadQueue
         using var done = new ManualResetEventSlim();
         var item = new WorkItem(callback, state, done);
         _items.Enqueue(item);
+        WakeIdle();
         done.Wait();
         if (item.Failure != null) throw new InvalidOperationException("main-thread work failed: " + item.Failure.Message, item.Failure);
     }
@@ -53,6 +62,44 @@ public sealed class MainThreadQueue
     {
         var count = _items.Count;
         while (count-- > 0 && _items.TryDequeue(out var item)) Run(item);
+    }
+
+    /// <summary>
+    /// Runs work as it is posted until the moment (a <see cref="Stopwatch"/> timestamp) has come: the main thread
+    /// sleeps while nothing is posted and wakes at each post, so a completion that arrives between frames is
+    /// handled at once instead of at the next frame's queue step. The last moments before the deadline are
+    /// spent yielding, so the deadline is kept to a fraction of a millisecond.
+    /// </summary>
+    internal void RunUntil(long deadline)
+    {
+        // A host that is late runs nothing here: what waits is the next frame's queue step's.
+        while (Stopwatch.GetTimestamp() < deadline)
+        {
+            while (_items.TryDequeue(out var item))
+            {
+                Run(item);
+                if (Stopwatch.GetTimestamp() >= deadline) return;
+            }
+            var left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            var milliseconds = left * 1000 / Stopwatch.Frequency;
+            if (milliseconds < 2)
+            {
+                Thread.Yield();
+                continue;
+            }
+            Interlocked.Exchange(ref _idle, 1);
+            _arrived.Reset();
+            // Posted between the last look and the reset: the queue shows it, so no post is slept through.
+            if (_items.IsEmpty) _arrived.Wait((int)(milliseconds - 1));
+            Interlocked.Exchange(ref _idle, 0);
+        }
+    }
+
+    private void WakeIdle()
+    {
+        // A full fence with the enqueue before it: either the waiter sees the item or the post sees the waiter.
+        if (Interlocked.CompareExchange(ref _idle, 0, 0) != 0) _arrived.Set();
     }
 
     /// <summary>Stops accepting synchronous work and releases anyone still waiting.</summary>

@@ -9,17 +9,28 @@ namespace Brume.Platform.Http;
 /// </summary>
 public sealed class HttpRequest
 {
+    /// <summary>The bound on a body when the caller sets none: no answer may make a request hold more.</summary>
+    public const long DefaultMaxBodyLength = 256L * 1024 * 1024;
+
     private const int ChunkSize = 64 * 1024;
 
     private CancellationTokenSource? _cancel;
     private int _generation;
     private volatile bool _aborted;
     private volatile HttpRequestState _state = HttpRequestState.Initial;
+    private long _progressReceived;
+    private int _progressPending;
 
     public Uri? Uri { get; set; }
 
     /// <summary>The limit on the whole request; 60 seconds unless set.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// The longest body accepted (<see cref="DefaultMaxBodyLength"/> when not set); a longer answer, announced or
+    /// received, ends the request in an error.
+    /// </summary>
+    public long? MaxBodyLength { get; set; }
 
     public HttpRequestState State => _state;
 
@@ -64,8 +75,11 @@ public sealed class HttpRequest
         _state = HttpRequestState.Queued;
         var uri = Uri;
         var timeout = Timeout;
+        var limit = Math.Min(MaxBodyLength ?? DefaultMaxBodyLength, Array.MaxLength);
+        var bounded = MaxBodyLength != null;
         var cancel = _cancel;
-        _ = Task.Run(() => RunAsync(uri, timeout, cancel, queue, generation));
+        _progressPending = 0;
+        _ = Task.Run(() => RunAsync(uri, timeout, limit, bounded, cancel, queue, generation));
     }
 
     /// <summary>Stops a request in flight; its completion still arrives, in state <see cref="HttpRequestState.Aborted"/>.</summary>
@@ -82,7 +96,7 @@ public sealed class HttpRequest
         }
     }
 
-    private async Task RunAsync(Uri uri, TimeSpan timeout, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
+    private async Task RunAsync(Uri uri, TimeSpan timeout, long limit, bool bounded, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
     {
         HttpResponse? response = null;
         Exception? error = null;
@@ -94,23 +108,11 @@ public sealed class HttpRequest
             _state = HttpRequestState.Processing;
             using var message = await SharedHttpClient.Instance.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             var expected = message.Content.Headers.ContentLength ?? -1;
-            using var body = new MemoryStream(expected > 0 && expected < int.MaxValue ? (int)expected : 0);
-            await using (var stream = await message.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false))
-            {
-                var buffer = new byte[ChunkSize];
-                int read;
-                while ((read = await stream.ReadAsync(buffer, cancel.Token).ConfigureAwait(false)) > 0)
-                {
-                    body.Write(buffer, 0, read);
-                    var received = body.Length;
-                    queue.Post(() =>
-                    {
-                        if (generation == _generation && !_aborted) Progress?.Invoke(this, received, expected);
-                    });
-                }
-            }
-            if (expected >= 0 && body.Length != expected) throw new IOException("the connection closed after " + body.Length + " of " + expected + " bytes");
-            response = new HttpResponse((int)message.StatusCode, message.ReasonPhrase ?? "", body.ToArray());
+            // Refused before a byte of the body is read: the announced length is never allocated.
+            if (expected > limit) throw new HttpBodyTooLongException(expected, limit);
+            await using var stream = await message.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+            var body = await ReadBodyAsync(stream, expected, limit, bounded, queue, generation, cancel.Token).ConfigureAwait(false);
+            response = new HttpResponse((int)message.StatusCode, message.ReasonPhrase ?? "", body);
         }
         catch (OperationCanceledException) when (_aborted)
         {
@@ -121,8 +123,9 @@ public sealed class HttpRequest
             end = HttpRequestState.TimedOut;
             error = e;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the attempt ends and says so: a caller waiting for the completion never hangs.
             end = HttpRequestState.Error;
             error = e;
         }
@@ -133,6 +136,54 @@ public sealed class HttpRequest
             Exception = error;
             _state = _aborted ? HttpRequestState.Aborted : end;
             Finished?.Invoke(this, Response);
+        });
+    }
+
+    /// <summary>
+    /// Reads the body into the one array that the response keeps. An announced length is allocated at once only
+    /// when the caller set the bound (it knows what it asks for, as the downloader knows a file's size) or when
+    /// it is small; otherwise the array grows with what arrives, so an answer cannot make the request allocate
+    /// what it merely announces. Past the bound, or short of the announced length, the read fails.
+    /// </summary>
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long expected, long limit, bool bounded, MainThreadQueue queue, int generation, CancellationToken token)
+    {
+        var cap = expected >= 0 ? expected : limit;
+        var body = new byte[expected >= 0 && (bounded || expected <= ChunkSize * 16) ? expected : Math.Min(ChunkSize, cap)];
+        var received = 0;
+        while (true)
+        {
+            if (received == body.Length)
+            {
+                if (received >= cap)
+                {
+                    if (expected >= 0) break;
+                    // One byte more than allowed tells a body at the bound from a longer one.
+                    var probe = new byte[1];
+                    if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0) break;
+                    throw new HttpBodyTooLongException(-1, limit);
+                }
+                Array.Resize(ref body, (int)Math.Min((long)body.Length * 2, cap));
+            }
+            var read = await stream.ReadAsync(body.AsMemory(received, Math.Min(ChunkSize, body.Length - received)), token).ConfigureAwait(false);
+            if (read == 0) break;
+            received += read;
+            ReportProgress(received, expected, queue, generation);
+        }
+        if (expected >= 0 && received != expected) throw new IOException("the connection closed after " + received + " of " + expected + " bytes");
+        if (received != body.Length) Array.Resize(ref body, received);
+        return body;
+    }
+
+    /// <summary>Posts the bytes received so far; while one report waits for the main thread, later ones only update it.</summary>
+    private void ReportProgress(long received, long expected, MainThreadQueue queue, int generation)
+    {
+        Volatile.Write(ref _progressReceived, received);
+        if (Interlocked.Exchange(ref _progressPending, 1) == 1) return;
+        queue.Post(() =>
+        {
+            Volatile.Write(ref _progressPending, 0);
+            var latest = Volatile.Read(ref _progressReceived);
+            if (generation == _generation && !_aborted) Progress?.Invoke(this, latest, expected);
         });
     }
 }

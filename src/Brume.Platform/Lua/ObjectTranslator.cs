@@ -31,6 +31,7 @@ internal sealed unsafe class ObjectTranslator
     private readonly Dictionary<Type, int> _metaByType = new();
     private int[] _valueMeta = new int[64];
     private readonly Dictionary<nint, string> _namespaces = new();
+    private readonly Dictionary<nint, Type> _classTableTypes = new();
     private readonly Dictionary<string, Type> _registered = new(StringComparer.Ordinal);
     private readonly HashSet<string> _registeredNamespaces = new(StringComparer.Ordinal);
     private readonly List<GCHandle> _callableHandles = new();
@@ -275,7 +276,8 @@ internal sealed unsafe class ObjectTranslator
 
     public object? ToObject(IntPtr l, int index)
     {
-        IsHostObject(l, index, out var target);
+        // A class table where the host wants a System.Type stands for its type (GetComponent(CLR.Some.Class)).
+        if (!IsHostObject(l, index, out var target)) return ClassTableType(l, index);
         return target;
     }
 
@@ -706,7 +708,12 @@ internal sealed unsafe class ObjectTranslator
         lua_setmetatable(l, table);
         lua_pushvalue(l, table);
         binding.ClassRef = luaL_ref(l, RegistryIndex);
+        _classTableTypes[(nint)lua_topointer(l, table)] = tb.Type;
     }
+
+    /// <summary>The type whose class table the value is (class tables live as long as the environment), or none.</summary>
+    public Type? ClassTableType(IntPtr l, int index) =>
+        lua_type(l, index) == TTable && _classTableTypes.TryGetValue((nint)lua_topointer(l, index), out var type) ? type : null;
 
     public int InstanceIndex(IntPtr l, ClassBinding binding)
     {

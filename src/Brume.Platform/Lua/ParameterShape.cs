@@ -50,6 +50,7 @@ internal sealed class ParameterShape
             case ArgKind.Value: return type == TUserData && translator.IsValue(l, index, ValueId);
             case ArgKind.Object:
                 if (type == TNil) return true;
+                if (type == TTable) return Type.IsAssignableFrom(typeof(Type)) && translator.ClassTableType(l, index) != null;
                 if (type != TUserData || !translator.IsHostObject(l, index, out var target)) return false;
                 return target == null || Type.IsInstanceOfType(target);
             case ArgKind.Nullable: return type == TNil || Inner!.Accepts(translator, l, index);

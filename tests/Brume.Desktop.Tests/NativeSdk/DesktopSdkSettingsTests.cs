@@ -50,6 +50,19 @@ public sealed class DesktopSdkSettingsTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("extra"));
     }
 
+    [Theory]
+    [InlineData("{\"shareFolder\": 3}", "shareFolder must be a text, not 3")]
+    [InlineData("{\"answers\": [1]}", "answers must be an object, not [1]")]
+    [InlineData("{\"answers\": {\"doPay\": true}}", "answers.doPay must be an object, not true")]
+    [InlineData("{\"answers\": {\"doPay\": {\"delay\": \"2\"}}}", "answers.doPay.delay must be a number of seconds, not \"2\"")]
+    [InlineData("{\"answers\": {\"doPay\": {\"fail\": \"yes\"}}}", "answers.doPay.fail must be true or false, not \"yes\"")]
+    public void AValueOfTheWrongTypeNamesTheFileAndTheKey(string json, string says)
+    {
+        var path = Write(json);
+        var e = Assert.Throws<InvalidDataException>(() => DesktopSdkSettings.Load(path));
+        Assert.Equal("the native SDK settings " + path + ": " + says, e.Message);
+    }
+
     [Fact]
     public void RegisteringReadsTheFileAndAnUnreadableOneFallsBackToTheDefaults()
     {

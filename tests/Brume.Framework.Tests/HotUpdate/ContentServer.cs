@@ -15,6 +15,15 @@ public enum Answer
     Truncated,
     Stall,
     Drop,
+
+    /// <summary>Announces 2,000,000,000 bytes, sends the file and then nothing more.</summary>
+    HugeLength,
+
+    /// <summary>Sends 32 MiB, announced, whatever the file's size.</summary>
+    Oversized,
+
+    /// <summary>Sends 32 MiB in chunks without announcing a length.</summary>
+    OversizedChunked,
 }
 
 /// <summary>
@@ -30,6 +39,9 @@ public sealed class ContentServer : IDisposable
     private readonly LoopbackServer _server;
     private int _inFlight;
     private int _maxInFlight;
+
+    /// <summary>The length of an oversized answer.</summary>
+    public const int Oversize = 32 * 1024 * 1024;
 
     public ContentServer()
     {
@@ -121,6 +133,19 @@ public sealed class ContentServer : IDisposable
                     break;
                 case Answer.Drop:
                     c.Response.Abort();
+                    break;
+                case Answer.HugeLength:
+                    c.Response.ContentLength64 = 2_000_000_000;
+                    await c.Response.OutputStream.WriteAsync(data);
+                    await c.Response.OutputStream.FlushAsync();
+                    goto case Answer.Stall;
+                case Answer.Oversized:
+                case Answer.OversizedChunked:
+                    if (answer == Answer.Oversized) c.Response.ContentLength64 = Oversize;
+                    else c.Response.SendChunked = true;
+                    var chunk = new byte[64 * 1024];
+                    for (var sent = 0; sent < Oversize; sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk, _stop.Token);
+                    c.Response.Close();
                     break;
             }
         }

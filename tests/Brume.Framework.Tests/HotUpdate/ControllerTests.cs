@@ -94,7 +94,8 @@ public sealed class ControllerTests
             try
             {
                 using var run = new UpdateRun(newRoot: Path.Combine(mount, "1.0.1"));
-                run.DiskFull = true;
+                // Only the new version's volume is full, not the data folder's disk that the controller asks about.
+                run.DiskFull = false;
                 run.AddFiles(6, 100_000);
                 run.Start();
                 run.RunUntil();
@@ -102,9 +103,8 @@ public sealed class ControllerTests
                 var r = run.Result;
                 Assert.Equal((Status.Fail, ERROR_CODE.DISK_FULL_ERROR), (r.status, r.errorCode));
                 Assert.StartsWith("Write File ERROR--->", r.msg, StringComparison.Ordinal);
-                // Asked once, from the writer's thread; nothing retried after the first full disk.
-                var asked = Assert.Single(run.DiskFullThreads);
-                Assert.NotEqual(run.MainThreadId, asked);
+                // Told by the error itself ("No space left on device"); nothing retried after the first full disk.
+                Assert.Empty(run.DiskFullThreads);
                 Assert.Empty(r.errorInfos!);
                 run.Settle(100);
                 Assert.Single(run.Completes);

@@ -41,6 +41,8 @@ public sealed class UpdateRun : IDisposable
 
     public Engine Engine => _host.Engine;
 
+    public HeadlessHost Host => _host;
+
     public Controller? Controller { get; private set; }
 
     public List<CheckResult> Checks { get; } = new();

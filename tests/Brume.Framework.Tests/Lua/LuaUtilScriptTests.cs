@@ -36,4 +36,28 @@ public sealed class LuaUtilScriptTests : IDisposable
 
         Assert.Equal([2L, "A.B", "B", "renamed", true, "B", 3.5, false], result.Select(v => v is float f ? (double)f : v));
     }
+
+    [Fact]
+    public void A_class_passed_where_the_host_wants_a_type_is_that_type()
+    {
+        var root = new SceneObject("Root");
+        var ball = new SceneObject("Ball");
+        ball.Transform.SetParent(root.Transform, false);
+        ball.AddComponent<SphereCollider>();
+        _f.NewHost("Main");
+        _f.Env.Global.Set("root", root);
+        _f.Env.Global.Set("ball", ball);
+
+        var result = _f.Env.DoString("""
+            local Sphere = CLR.Brume.Platform.Physics.SphereCollider
+            local infos = CLR.LuaUtil.GenAllChildInfoEx(root.Transform, Sphere)
+            local byName = CLR.LuaUtil.GenAllChildInfoEx(root.Transform, "Brume.Platform.Physics.SphereCollider")
+            local ok, why = pcall(function() return ball:GetComponent({}) end)
+            return infos.Length, infos[0].path, byName.Length, ball:GetComponent(Sphere) ~= nil,
+                root:GetComponent(Sphere) == nil, ok, why
+            """, "types");
+
+        Assert.Equal([1L, "Ball", 1L, true, true, false], result[..6]);
+        Assert.Contains("invalid arguments to", (string)result[6]!, StringComparison.Ordinal);
+    }
 }

@@ -186,6 +186,26 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_world_object_with_a_rectangle_is_seen_through_the_main_camera()
+    {
+        var world = new SceneObject("Door");
+        var rect = world.AddComponent<UIRect>();
+        rect.SizeDelta = new Vector2(2, 2);
+        world.Transform.Position = new Vector3(3, 0, 5);
+        var input = Brume.Platform.Input.InputState.Of(_host.Host.Engine);
+        // 1280 x 720 with half a height of 5 units: 72 pixels a unit, the camera's centre at (640, 360).
+        input.SetFinger(0, new Vector2(640 + 3 * 72 + 60, 360 - 60));
+        _host.Host.Step();
+        Assert.False(LuaUtil.isClickSceneObject(world));
+
+        new SceneObject("Main Camera").AddComponent<Camera>();
+        Assert.True(LuaUtil.isClickSceneObject(world));
+        input.SetFinger(0, new Vector2(640 + 3 * 72 + 80, 360));
+        _host.Host.Step();
+        Assert.False(LuaUtil.isClickSceneObject(world));
+    }
+
+    [Fact]
     public void Hit_tests_need_a_touch_and_an_event_system()
     {
         Assert.False(Rename.EventSystem.IsPointerOverSceneObject(new Vector3(640, 360, 0)));

@@ -69,6 +69,18 @@ public sealed class UtilTests : IDisposable
         Assert.Null(info.ip);
     }
 
+    public static TheoryData<string?> Refused => new() { new string('a', 300), "a." + new string('b', 64) + ".invalid", null };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_name_the_resolver_refuses_before_asking_answers_a_failure_too(string? address)
+    {
+        using var log = EngineLog.Capture();
+        var (info, thread) = Lookup(address!, 30f);
+        Assert.Equal(HostInfo.NetworkError, info.status);
+        Assert.Equal(_host.Engine.MainThreadId, thread);
+    }
+
     [Fact]
     public void A_lookup_with_time_out_0_that_is_not_complete_answers_time_out()
     {

@@ -135,6 +135,41 @@ public sealed class ZipHelperTests : IDisposable
         Assert.Throws<InvalidDataException>(() => ZipHelper.DeCompress(Encoding.Latin1.GetBytes(text)));
     }
 
+    public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()
+    {
+        { "no trailer", g => g[..^8], "cut short" },
+        { "half the data", g => g[..(g.Length / 2)], "cut short" },
+        { "the last byte missing", g => g[..^1], "cut short" },
+        { "a wrong checksum", g => Flip(g, g.Length - 8), "CRC-32 checksum" },
+        { "a wrong length", g => Flip(g, g.Length - 4), "length field" },
+        { "another method", g => Flip(g, 2), "compression method" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void DeCompress_of_gzip_data_cut_short_or_damaged_is_an_error_that_says_which(string damage, Func<byte[], byte[]> spoil, string says)
+    {
+        var data = new byte[50_000];
+        new Random(3).NextBytes(data);
+        var e = Assert.Throws<InvalidDataException>(() => ZipHelper.DeCompress(spoil(ZipHelper.Compress(data))));
+        Assert.True(e.Message.Contains(says, StringComparison.Ordinal), damage + ": " + e.Message);
+    }
+
+    [Fact]
+    public void DeCompress_reads_members_one_after_the_other_as_gzip_does()
+    {
+        var joined = ZipHelper.Compress("first, "u8.ToArray()).Concat(Tool.Run("gzip", ["-c", "-n"], "second"u8.ToArray()).Output).ToArray();
+        Assert.Equal("first, second", Encoding.UTF8.GetString(ZipHelper.DeCompress(joined)));
+        Assert.Equal("first, second", Tool.Run("gzip", ["-d", "-c"], joined).Text);
+    }
+
+    private static byte[] Flip(byte[] data, int at)
+    {
+        var copy = (byte[])data.Clone();
+        copy[at] ^= 0x5a;
+        return copy;
+    }
+
     private static void Add(ZipArchive archive, string name, string text)
     {
         using var stream = archive.CreateEntry(name).Open();

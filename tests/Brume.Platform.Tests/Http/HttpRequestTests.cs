@@ -31,6 +31,19 @@ public sealed class HttpRequestTests : IDisposable
                 await Task.Delay(TimeSpan.FromSeconds(30));
                 c.Response.Abort();
                 break;
+            case "/huge":
+                // Within the default bound, so only a request that trusted it would allocate it.
+                c.Response.ContentLength64 = 200_000_000;
+                await c.Response.OutputStream.WriteAsync(Body.AsMemory(0, 100));
+                await c.Response.OutputStream.FlushAsync();
+                await Task.Delay(TimeSpan.FromSeconds(30));
+                c.Response.Abort();
+                break;
+            case "/chunked":
+                c.Response.SendChunked = true;
+                await c.Response.OutputStream.WriteAsync(Body);
+                c.Response.Close();
+                break;
             case "/truncated":
                 c.Response.ContentLength64 = 1000;
                 await c.Response.OutputStream.WriteAsync(Body.AsMemory(0, 100));
@@ -94,6 +107,27 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(expected, state);
         Assert.Equal(status, response?.StatusCode ?? 0);
         Assert.Equal(1, completions);
+    }
+
+    [Theory]
+    [InlineData("/ok", 300_000L, HttpRequestState.Finished)]
+    [InlineData("/ok", 299_999L, HttpRequestState.Error)]
+    [InlineData("/chunked", 300_000L, HttpRequestState.Finished)]
+    [InlineData("/chunked", 299_999L, HttpRequestState.Error)]
+    [InlineData("/chunked", null, HttpRequestState.Finished)]
+    [InlineData("/huge", 1000L, HttpRequestState.Error)]
+    [InlineData("/huge", null, HttpRequestState.TimedOut)]
+    public void ABodyIsHeldOnlyUpToItsBoundAndAnAnnouncedLengthIsNotAllocatedOnTrust(string path, long? bound, HttpRequestState expected)
+    {
+        var r = new HttpRequest { MaxBodyLength = bound };
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var (state, response, _, completions, _) = Run(r, path, TimeSpan.FromSeconds(1));
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Equal((expected, 1), (state, completions));
+        if (expected == HttpRequestState.Finished) Assert.Equal(Body, response!.Data);
+        if (expected == HttpRequestState.Error) Assert.IsType<HttpBodyTooLongException>(r.Exception);
+        Assert.InRange(allocated, 0, 8_000_000);
     }
 
     [Fact]

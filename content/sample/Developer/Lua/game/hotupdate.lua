@@ -48,6 +48,13 @@ function M.run(server, finished, view)
             local newVersion = VersionUtil.assetBundleJsonFile.version
             local kind = HU.Util.getHotUpdateType(current, newVersion)
             log.info("Brume: content " .. current .. ", server " .. newVersion .. ": " .. tostring(kind), nil)
+            -- A patch level differs in either direction for getHotUpdateType: an older manifest, even one signed
+            -- by the publisher, would roll the player back. Only a newer version is taken.
+            if kind == HU.HotUpdateType.TYPE_UPDATE and HU.Util.CompareVersion(newVersion, current) ~= 1 then
+                log.error("Brume: the server's content " .. newVersion .. " is older than the installed " .. current .. ": refused")
+                finished(false, "older version")
+                return
+            end
             if kind ~= HU.HotUpdateType.TYPE_UPDATE then
                 finished(true, "up to date")
                 return

@@ -1,0 +1,100 @@
+using Brume.Framework.Tests.Support;
+using Vellix.HotUpdate;
+
+namespace Brume.Framework.Tests.HotUpdate;
+
+/// <summary>Runs against a controller started twice, servers that answer too much, full and flushed disks.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class HardRunTests : IDisposable
+{
+    public HardRunTests() => Downloader.TimeOutUnit = TimeSpan.FromMilliseconds(20);
+
+    public void Dispose()
+    {
+        Downloader.TimeOutUnit = TimeSpan.FromSeconds(1);
+        DiskFlush.VolumeSync = true;
+    }
+
+    [Fact]
+    public void StartingARunningControllerAgainReplacesTheRunAndReportsOnce()
+    {
+        using var run = new UpdateRun();
+        var paths = run.AddFiles(8, 4000);
+        run.Server.Delay = TimeSpan.FromMilliseconds(50);
+        var controller = run.Start(paths.Take(4));
+        run.RunUntil(() => run.Server.Requests >= 4);
+
+        // The old run's four requests are answered; the new run's wait until the server is released.
+        run.Server.Hold();
+        controller.Start(run.Server.Prefix, run.OldRoot, run.NewRoot, paths, false);
+        run.Settle(400);
+        Assert.Empty(run.Completes);
+
+        run.Server.Release();
+        run.RunUntil();
+        run.Settle(200);
+        var r = run.Result;
+        Assert.Equal((Status.Success, 0), (r.status, r.errorCode));
+        run.AssertAllInPlace();
+        Assert.Single(run.Checks, c => c.totalNum > 4);
+    }
+
+    [Theory]
+    [InlineData(Answer.HugeLength)]
+    [InlineData(Answer.Oversized)]
+    [InlineData(Answer.OversizedChunked)]
+    public void AnAnswerLongerThanTheFileEndsEachAttemptAsAWrongFileWithoutHoldingIt(Answer answer)
+    {
+        using var run = new UpdateRun();
+        var path = run.AddFiles(1, 100)[0];
+        run.Server.Rule = (_, _) => answer;
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        run.Start();
+        run.RunUntil(seconds: 20);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        var r = run.Result;
+        Assert.Equal((Status.Fail, ERROR_CODE.NETWORK_ERROR, "网络问题"), (r.status, r.errorCode, r.msg));
+        var record = Assert.Single(r.errorInfos!);
+        Assert.Equal((ERROR_CODE.NETWORK_ERROR, "文件下载MD5验证不通过", path, 4), (record.errorCode, record.msg, record.path, record.count));
+        Assert.Equal(4, run.Logs.Count);
+        // Four attempts at a 100-byte file: nothing near what was announced or sent stays in memory.
+        Assert.InRange(allocated, 0, ContentServer.Oversize / 2);
+    }
+
+    [Theory]
+    [InlineData("No space left on device : '/data/v/a.bundle'", 28, true)]
+    [InlineData("write failed: ENOSPC (No space left on device)", 0, true)]
+    [InlineData("There is not enough space on the disk.", unchecked((int)0x80070070), true)]
+    [InlineData("The disk is full.", unchecked((int)0x80070027), true)]
+    [InlineData("Disk Full", 0, true)]
+    [InlineData("Permission denied", 13, false)]
+    public void AFullDiskIsToldByItsMessageOrNumber(string message, int hresult, bool full) =>
+        Assert.Equal(full, DiskFull.Says(new IOException(message, hresult)));
+
+    [VolumeTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryFileOfASuccessfulRunIsOnTheDiskWhenTheRunEnds(bool volumeSync)
+    {
+        using var volume = SmallVolume.Ext4(16);
+        DiskFlush.VolumeSync = volumeSync;
+        // The fixture holds: a file written without a flush is not yet on the disk.
+        var control = new byte[20_000];
+        new Random(5).NextBytes(control);
+        File.WriteAllBytes(Path.Combine(volume.MountPoint, "control"), control);
+        Assert.True(File.ReadAllBytes(volume.Image!).AsSpan().IndexOf(control) < 0);
+
+        using var run = new UpdateRun(newRoot: Path.Combine(volume.MountPoint, "1.0.1"));
+        var paths = run.AddFiles(4, 20_000);
+        // Left in place, unflushed, by an earlier run that did not finish.
+        run.Place(run.NewRoot, paths[3]);
+        run.Start();
+        run.RunUntil();
+        Assert.Equal(Status.Success, run.Result.status);
+
+        // What the file system has sent to its device is in the image; what it only caches is not.
+        var image = File.ReadAllBytes(volume.Image!);
+        foreach (var p in paths) Assert.True(image.AsSpan().IndexOf(run.DataOf(p)) >= 0, p + " is not on the disk");
+    }
+}
