@@ -20,6 +20,8 @@ internal static class LuaClasses
         typeof(NameMapInfo),
         typeof(Rename.EventSystem),
         typeof(Rename.Physics),
+        typeof(CircleImage),
+        typeof(UICircleMask),
     ];
 
     public static void RegisterFramework(LuaEnv env)

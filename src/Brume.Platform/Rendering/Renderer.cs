@@ -13,4 +13,7 @@ public abstract class Renderer : Component
     public int SortingOrder;
 
     public bool Visible = true;
+
+    /// <summary>The material asset this renderer draws with, shared with every renderer that names it.</summary>
+    public Material? SharedMaterial;
 }
