@@ -31,7 +31,13 @@ internal static class SpriteMeshes
             ? new Rect(F(r[0]), F(r[1]), F(r[2]), F(r[3]))
             : new Rect(0, 0, texture.Width, texture.Height);
         var polygon = SpritePolygon.Trace(texture, rect);
-        if (polygon == null) return null;
+        var target = packedImage + ".json";
+        if (polygon == null)
+        {
+            // A polygon from an earlier pack must not outlive the image it was traced from.
+            if (!File.Exists(sourceMeta)) File.Delete(target);
+            return null;
+        }
 
         var (points, triangles) = polygon.Value;
         var flat = new JsonArray();
@@ -43,7 +49,6 @@ internal static class SpriteMeshes
         var indices = new JsonArray();
         foreach (var t in triangles) indices.Add((int)t);
         meta["polygon"] = new JsonObject { ["points"] = flat, ["triangles"] = indices };
-        var target = packedImage + ".json";
         File.WriteAllText(target, meta.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
         return target;
 

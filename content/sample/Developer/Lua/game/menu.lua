@@ -6,6 +6,8 @@ local Scene = CLR.Brume.Platform.Scene
 local Tweens = CLR.Brume.Platform.Tweening.Tweens
 local Ease = CLR.Brume.Platform.Tweening.Ease
 local engine = CLR.Brume.Platform.Core.Engine.Current
+local herocard = require("game.herocard")
+local tutorial = require("game.tutorial")
 
 local CHECK_SECONDS = 1.2
 local DOWNLOAD_MB = 2.4
@@ -94,6 +96,8 @@ local function buildMenu()
     end)
     local back = template("scenes/back_button.json", heroesDlg)
     back:GetComponent("Button").OnClick:AddListener(function() show("menu") end)
+    herocard.attach(heroesDlg, canvas)
+    tutorial.start(canvas, menuDlg)
 end
 
 function luaStart()
