@@ -9,6 +9,10 @@ public class NicerOutline : MeshEffect
 {
     private static readonly (float X, float Y)[] Directions = [(1, 1), (1, -1), (-1, 1), (-1, -1), (1, 0), (-1, 0), (0, 1), (0, -1)];
 
+    // Mesh rebuilds run on the UI thread only, so every copy outline shares one scratch list. It is sized for the
+    // nine copies at once: growing it pass by pass would copy the vertices eight times over.
+    private static readonly List<UIVertex> s_Vertices = new();
+
     public Color m_EffectColor = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Outline strength in units of 3 % of the font size.</summary>
@@ -30,8 +34,9 @@ public class NicerOutline : MeshEffect
     public override void ModifyMesh(VertexHelper vertices)
     {
         if (!IsActiveAndEnabled) return;
-        var list = new List<UIVertex>();
+        var list = s_Vertices;
         vertices.GetTriangleStream(list);
+        if (list.Capacity < list.Count * 9) list.Capacity = list.Count * 9;
 
         var text = Graphic as Text;
         var size = OutlineSize(text);
@@ -43,7 +48,6 @@ public class NicerOutline : MeshEffect
         foreach (var (x, y) in Directions)
         {
             var end = list.Count;
-            if (list.Capacity < end * 2) list.Capacity = end * 2;
             for (var i = start; i < end; i++)
             {
                 var v = list[i];

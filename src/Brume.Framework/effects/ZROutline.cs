@@ -19,6 +19,10 @@ public class ZROutline : MeshEffect
     // Mesh rebuilds run on the UI thread only, so every outline shares this one scratch list.
     private static readonly List<UIVertex> s_VetexList = new();
 
+    // The outline's colour and width travel in the vertices, so one material serves every outline and their
+    // texts still batch together instead of making a draw call each.
+    private static Material? s_Material;
+
     public Color OutlineColor = Color.White;
 
     /// <summary>Outline width in the graphic's local units (0 to 6 is the useful range).</summary>
@@ -31,7 +35,7 @@ public class ZROutline : MeshEffect
         if (graphic.Material == null || graphic.Material.Shader.Name != ShaderName)
         {
             var shader = Shader.Find(ShaderName);
-            if (shader != null) graphic.Material = new Material(shader);
+            if (shader != null) graphic.Material = s_Material != null && s_Material.Shader == shader ? s_Material : s_Material = new Material(shader, "ZROutline");
             else EngineLog.Warning("ZROutline: no shader named " + ShaderName + "; " + SceneObject.Name + " draws without its outline");
         }
         var canvas = graphic.Canvas;
