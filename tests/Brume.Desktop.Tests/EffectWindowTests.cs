@@ -16,8 +16,7 @@ public sealed class EffectWindowTests : IDisposable
 
     public EffectWindowTests()
     {
-        var shaders = Path.Combine(SampleContent(), ShaderLibrary.FolderName);
-        if (!ShaderLibrary.SearchFolders.Contains(shaders)) ShaderLibrary.SearchFolders.Add(shaders);
+        SampleShaders.Use();
     }
 
     public void Dispose()
@@ -173,15 +172,5 @@ public sealed class EffectWindowTests : IDisposable
         return false;
 
         static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
-    }
-
-    private static string SampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "sample");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/sample was not found above the test's folder");
     }
 }
