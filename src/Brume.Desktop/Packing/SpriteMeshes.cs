@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brume.Platform.Logging;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
 
@@ -23,8 +24,10 @@ internal static class SpriteMeshes
         {
             texture = Texture.Load(packedImage);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A file the decoder cannot read is packed as it is, without a polygon, as before.
+            EngineLog.Warning("pack: " + sourceImage + " is not an image the sprite tracer can read (" + e.Message + "); it keeps its rectangle");
             return null;
         }
         var rect = meta["rect"] is JsonArray r && r.Count == 4
