@@ -107,6 +107,31 @@ public sealed class EffectWindowTests : IDisposable
     }
 
     [Fact]
+    public void AMaskParentsCircleClipsWhatItsMaterialDraws()
+    {
+        // The clip material is shared by a renderer below the mask parent and by an image that shows it.
+        var clip = new Material(Shader.Find("Brume/CircleClip") ?? throw new InvalidOperationException("no circle clip shader"));
+        var holder = Add<UIRect>("mask", new Vector2(80, 200), new Vector2(40, 0));
+        var effect = new SceneObject("effect");
+        effect.Transform.SetParent(holder.Transform, keepWorldPosition: false);
+        effect.AddComponent<SpriteRenderer>().SharedMaterial = clip;
+        // The canvas takes its place on the screen in the first frame; the parent reads the screen when enabled.
+        _w.DrawAndCapture();
+        holder.SceneObject.AddComponent<CircleMaskShaderParent>();
+        var shown = Add<Image>("shown", new Vector2(WindowFixture.Width, WindowFixture.Height));
+        shown.Color = new Color(1, 1, 0, 1);
+        shown.Material = clip;
+        var shot = _w.DrawAndCapture();
+
+        // The circle: centre (200, 120) on the screen, radius half the holder's width, 40.
+        Assert.True(WindowFixture.Near(new Color32(255, 255, 0, 255), shot.GetPixel(200, 120)), "the centre is drawn: " + shot.GetPixel(200, 120));
+        Assert.True(WindowFixture.Near(new Color32(255, 255, 0, 255), shot.GetPixel(200, 150)));
+        Assert.True(WindowFixture.Near(Background, shot.GetPixel(200, 170)), "past the radius nothing is drawn, inside the holder too");
+        Assert.True(WindowFixture.Near(Background, shot.GetPixel(20, 20)));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void APolygonImageDrawsOnlyItsTracedPolygonAndEveryVisibleTexel()
     {
         // A ring segment and a dot: a concave shape with empty space around it, 80 x 80 texels.
