@@ -16,8 +16,7 @@ public sealed class ContentShaderTests : IDisposable
 
     public ContentShaderTests()
     {
-        var shaders = Path.Combine(SampleContent(), ShaderLibrary.FolderName);
-        if (!ShaderLibrary.SearchFolders.Contains(shaders)) ShaderLibrary.SearchFolders.Add(shaders);
+        SampleShaders.Use();
     }
 
     public void Dispose()
@@ -85,16 +84,6 @@ public sealed class ContentShaderTests : IDisposable
         var image = r.SceneObject.AddComponent<Image>();
         image.Color = new Color(0, 0, 0, 1);
         return image;
-    }
-
-    private static string SampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "sample");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/sample was not found above the test's folder");
     }
 
     /// <summary>Enlarges every glyph quad by a width with matching texture coordinates and writes the outline channels.</summary>

@@ -76,6 +76,13 @@ internal static class ContentPacker
             assets++;
             assetBytes += new FileInfo(file).Length;
         }
+        // Sprites get their tight polygons once every asset, meta files included, is in place.
+        foreach (var file in Assets(contentDir).Where(SpriteMeshes.IsImage))
+        {
+            var target = outDir + "/Vellix/" + Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+            var meta = SpriteMeshes.Write(file, target);
+            if (meta != null && !written.Contains(meta)) written.Add(meta);
+        }
         return new Result(chunks.Count, scriptBytes, assets, assetBytes, written);
     }
 

@@ -27,6 +27,8 @@ internal static class LuaClasses
         typeof(ToggleScaleAnimation),
         typeof(ButtonScaleAnimation),
         typeof(SG.Pool),
+        typeof(CircleImage),
+        typeof(UICircleMask),
     ];
 
     public static void RegisterFramework(LuaEnv env)

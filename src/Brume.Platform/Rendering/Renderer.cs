@@ -46,4 +46,11 @@ public abstract class Renderer : Component
     }
 
     protected internal override void OnDisable() => EnabledRenderers.Remove(this);
+
+    /// <summary>The material asset this renderer draws with, shared with every renderer that names it (the same as <see cref="Material"/>).</summary>
+    public Material? SharedMaterial
+    {
+        get => Material;
+        set => Material = value;
+    }
 }

@@ -7,7 +7,8 @@ namespace Brume.Platform.Rendering;
 /// <summary>
 /// A region of a texture drawn as an image: its texture rectangle in texels, the border that slicing keeps
 /// unstretched (left, bottom, right, top, in texels), a pivot, and a mesh (vertices in units, texture coordinates,
-/// triangles and bounds) that is the rectangle itself unless a tighter polygon is given.
+/// triangles) that is the rectangle itself unless a tighter polygon is given. The meta file beside a packed image
+/// may carry that polygon, traced from the image's alpha when the content was packed.
 /// </summary>
 public sealed class Sprite
 {
@@ -63,8 +64,8 @@ public sealed class Sprite
 
     public ushort[] Triangles => _triangles;
 
-    /// <summary>Centre and size of the mesh's bounding box, in units.</summary>
-    public (Vector2 Center, Vector2 Size) Bounds { get; private set; }
+    /// <summary>Centre (relative to the pivot) and size of the sprite's rectangle, in units, whatever its mesh.</summary>
+    public (Vector2 Center, Vector2 Size) Bounds => ((new Vector2(0.5f, 0.5f) - Pivot) * Size / PixelsPerUnit, Size / PixelsPerUnit);
 
     /// <summary>Replaces the mesh by a polygon given in texels relative to the texture rectangle's lower-left corner.</summary>
     public void SetPolygon(Vector2[] texelPoints, ushort[] triangles)
@@ -83,10 +84,13 @@ public sealed class Sprite
             _uvs[i] = new Vector2((TextureRect.X + p.X) / Texture.Width, (TextureRect.Y + p.Y) / Texture.Height);
         }
         _triangles = (ushort[])triangles.Clone();
-        UpdateBounds();
     }
 
-    /// <summary>Loads a sprite from an image file; a JSON file beside it ("name.png.json") may give border, pivot and rect.</summary>
+    /// <summary>
+    /// Loads a sprite from an image file; a JSON file beside it ("name.png.json") may give border, pivot, rect and
+    /// a polygon: {"polygon": {"points": [x0, y0, x1, y1, …], "triangles": [i, j, k, …]}} in texels from the
+    /// rect's lower-left corner.
+    /// </summary>
     public static Sprite Load(string path)
     {
         var texture = Texture.Load(path);
@@ -98,7 +102,23 @@ public sealed class Sprite
         var pivot = root.TryGetProperty("pivot", out var p) ? new Vector2(F(p, 0), F(p, 1)) : new Vector2(0.5f, 0.5f);
         var border = root.TryGetProperty("border", out var b) ? new Vector4(F(b, 0), F(b, 1), F(b, 2), F(b, 3)) : default;
         var ppu = root.TryGetProperty("pixelsPerUnit", out var u) ? u.GetSingle() : 100f;
-        return new Sprite(texture, rect, pivot, ppu, border, System.IO.Path.GetFileNameWithoutExtension(path));
+        var sprite = new Sprite(texture, rect, pivot, ppu, border, System.IO.Path.GetFileNameWithoutExtension(path));
+        if (root.TryGetProperty("polygon", out var polygon)) sprite.SetPolygon(ReadPoints(polygon.GetProperty("points")), ReadTriangles(polygon.GetProperty("triangles")));
+        return sprite;
+
+        static Vector2[] ReadPoints(JsonElement a)
+        {
+            var points = new Vector2[a.GetArrayLength() / 2];
+            for (var i = 0; i < points.Length; i++) points[i] = new Vector2(F(a, 2 * i), F(a, 2 * i + 1));
+            return points;
+        }
+
+        static ushort[] ReadTriangles(JsonElement a)
+        {
+            var triangles = new ushort[a.GetArrayLength()];
+            for (var i = 0; i < triangles.Length; i++) triangles[i] = a[i].GetUInt16();
+            return triangles;
+        }
 
         static float F(JsonElement a, int i) => a[i].GetSingle();
     }
@@ -108,23 +128,6 @@ public sealed class Sprite
         var w = Size.X;
         var h = Size.Y;
         SetPolygon([new Vector2(0, 0), new Vector2(0, h), new Vector2(w, h), new Vector2(w, 0)], [0, 1, 2, 2, 3, 0]);
-    }
-
-    private void UpdateBounds()
-    {
-        if (_vertices.Length == 0)
-        {
-            Bounds = default;
-            return;
-        }
-        var min = _vertices[0];
-        var max = _vertices[0];
-        foreach (var v in _vertices)
-        {
-            min = Vector2.Min(min, v);
-            max = Vector2.Max(max, v);
-        }
-        Bounds = ((min + max) * 0.5f, max - min);
     }
 
     public override string ToString() => Name;

@@ -5,6 +5,7 @@ local log = CLR.ZRLogManager
 local Scene = CLR.Brume.Platform.Scene
 local engine = CLR.Brume.Platform.Core.Engine.Current
 local ui = require("game.ui")
+local tutorial = require("game.tutorial")
 
 local SCREENS = {
     { button = "HeroesButton", screen = "game.screens.heroes" },
@@ -78,6 +79,7 @@ local function buildMenu()
     end
     ctx.refresh()
     log.info("Brume: screen menu", nil)
+    tutorial.start(ctx.canvas, menuDlg)
 end
 
 function luaStart()

@@ -4,6 +4,7 @@ local log = CLR.ZRLogManager
 local UIPoints = CLR.Brume.Platform.UI.UIPoints
 local Vector2 = CLR.System.Numerics.Vector2
 local ui = require("game.ui")
+local herocard = require("game.herocard")
 
 local HEROES = {
     { name = "Aldra", cn = "艾尔德拉", role = "Lighthouse keeper · 守灯人", tint = "#E8B86B", card = "#3A4A66",
@@ -70,6 +71,8 @@ local function build(ctx)
         ui.setText(card, "Role", hero.role)
         ui.setText(card, "Lore", hero.lore)
         ui.onClick(page, "ShareButton", function() share(hero, card) end)
+        -- A tap on the portrait opens the hero's card (art, round avatar, outlined name, lore).
+        herocard.attach(ui.child(card, "Portrait"), ctx.canvas, i)
         pager:AddPage(page.Transform)
 
         dotObjects[i] = ui.instantiate(dotTemplate, dots)

@@ -1,0 +1,47 @@
+-- The first-run tutorial: the menu is dimmed except a circle around the Heroes button, with a hint. The first
+-- tap on any menu button ends it for good (the settings store remembers it).
+local tutorial = {}
+
+local Scene = CLR.Brume.Platform.Scene
+local engine = CLR.Brume.Platform.Core.Engine.Current
+local scheduler = CLR.SchedulerUtil
+local log = CLR.ZRLogManager
+
+local DONE_KEY = "brume.tutorial.heroes"
+
+local function child(obj, path)
+    local t = obj.Transform:Find(path)
+    return t and t.SceneObject or nil
+end
+
+function tutorial.start(canvas, menuDlg)
+    if engine.Settings:GetInt(DONE_KEY, 0) ~= 0 then return end
+    local dlg = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve("scenes/tutorial.json")):Instantiate(canvas.Transform)
+    local mask = dlg:GetComponent("UICircleMask")
+    mask.Canvas = canvas:GetComponent("Canvas")
+    mask:ClearCircle()
+    local target = child(menuDlg, "Buttons/HeroesButton")
+    local open = true
+    -- The circle follows the button (it settles into its layout after the first frame, and bounces when tapped).
+    scheduler.ScheduleGlobal(function()
+        if not open then return true end
+        mask:showCircle(target.Transform, 16, 0, 0)
+        return false
+    end, 0.05)
+    local function finish()
+        if not open then return end
+        open = false
+        mask:ClearCircle()
+        Scene.SceneObject.Destroy(dlg)
+        engine.Settings:SetInt(DONE_KEY, 1)
+        engine.Settings:Save()
+        log.info("Brume: the tutorial is done", nil)
+    end
+    for _, name in ipairs({ "HeroesButton", "ShopButton", "SettingsButton", "NoticeButton" }) do
+        local b = child(menuDlg, "Buttons/" .. name)
+        if b ~= nil then b:GetComponent("Button").OnClick:AddListener(finish) end
+    end
+    log.info("Brume: the tutorial points at the Heroes button", nil)
+end
+
+return tutorial
