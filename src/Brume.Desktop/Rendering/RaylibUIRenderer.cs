@@ -312,6 +312,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         if (program == null)
         {
             EngineLog.Error("shader " + shader.Name + " did not compile; its graphics draw with the default UI shader");
+            shader.IsSupported = false;
             program = _fallback ??= Compile(BrumeShader.Default) ?? throw new InvalidOperationException("the default UI shader did not compile");
         }
         _programs[shader] = program;

@@ -24,6 +24,7 @@ public static class RenderAssets
         AssetLoaders.Register(path => Cached(path, p => Material.Load(AssetLoaders.Resolve(p))));
         AssetLoaders.Register(path => Cached(path, LoadFont));
         AssetLoaders.Register(path => Cached(path, p => Mesh.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Shader.Find(path) ?? throw new FileNotFoundException("no shader named " + path));
         AssetLoaders.Register(path => Cached(path, p => Animation.AnimationClip.Load(AssetLoaders.Resolve(p))));
     }
 
