@@ -87,7 +87,7 @@ public sealed class ContentShaderTests : IDisposable
         return image;
     }
 
-    private static string SampleContent()
+    internal static string SampleContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

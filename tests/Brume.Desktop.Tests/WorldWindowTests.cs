@@ -80,4 +80,29 @@ public sealed class WorldWindowTests : IDisposable
         Assert.Equal(0, other);
         Assert.True(WindowFixture.Near(new Color32(0, 0, 0, 255), shot.GetPixel(10, 10)));
     }
+
+    [Fact]
+    public void APostEffectWithAMultiplyTextureDarkensTheFrame()
+    {
+        var shaders = Path.Combine(ContentShaderTests.SampleContent(), ShaderLibrary.FolderName);
+        if (!ShaderLibrary.SearchFolders.Contains(shaders)) ShaderLibrary.SearchFolders.Add(shaders);
+        var camera = NewCamera(new Color(0.8f, 0.8f, 0.8f, 1));
+        Square(Color.Red, Vector3.Zero);
+        var shade = new Texture(1, 1);
+        shade.Fill(new Color32(128, 128, 128, 255));
+        var effect = camera.SceneObject.AddComponent<PostEffect>();
+        effect.shader = Shader.Find("Brume/PostEffect");
+        effect.T2 = shade;
+        effect.T2Range = 1f;
+        _w.DrawAndCapture();
+        var shot = _w.DrawAndCapture();
+        // 0.8 x 128/255 of the background, and the red square halved too; the image is not shifted.
+        Assert.True(WindowFixture.Near(new Color32(103, 103, 103, 255), shot.GetPixel(20, 20), 4), "background " + shot.GetPixel(20, 20));
+        Assert.True(WindowFixture.Near(new Color32(128, 0, 0, 255), shot.GetPixel(160, 120), 4), "square " + shot.GetPixel(160, 120));
+        Assert.True(WindowFixture.Near(new Color32(103, 103, 103, 255), shot.GetPixel(160, 145), 4), "above the square " + shot.GetPixel(160, 145));
+
+        effect.shader = null;
+        var copied = _w.DrawAndCapture();
+        Assert.True(WindowFixture.Near(new Color32(204, 204, 204, 255), copied.GetPixel(20, 20), 3), "copied through " + copied.GetPixel(20, 20));
+    }
 }
