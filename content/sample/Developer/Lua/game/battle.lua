@@ -78,6 +78,7 @@ end
 
 local function fall(enemy)
     battle.left = battle.left - 1
+    log.info("Brume: " .. enemy.obj.Name .. " falls, " .. battle.left .. " left", nil)
     setFoes()
     local alpha = 1
     everyFrame(function(dt)
@@ -106,6 +107,7 @@ local function strike(enemy)
     battle.hits = battle.hits + 1
     local critical = battle.hits % 3 == 0
     if critical then battle.crits = battle.crits + 1 end
+    log.info("Brume: strike " .. battle.hits .. " on " .. enemy.obj.Name .. (critical and ", critical" or ""), nil)
     local fx = template("scenes/hit_effect.json", battle.stage)
     local skill = fx:GetComponent("SkillEffectsHelper")
     local p = util.GetGOPos(enemy.obj)
