@@ -73,7 +73,7 @@ public sealed class Animator : Component
         {
             if (layer.Current == null) continue;
             layer.Time += deltaTime * Speed;
-            layer.Current.SampleOnto(SceneObject, layer.Time);
+            layer.Sample(SceneObject);
         }
     }
 
