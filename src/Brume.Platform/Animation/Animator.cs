@@ -13,34 +13,34 @@ public sealed class Animator : Component
 
     public float Speed = 1f;
 
-    private bool _started;
+    private readonly List<AnimatorLayerState> _states = new();
 
     /// <summary>The time of layer 0's current state, in seconds; setting it sets every layer's.</summary>
     public float PlaybackTime
     {
         get
         {
-            EnsureStarted();
-            return Layers.Count > 0 ? Layers[0].Time : 0f;
+            Sync();
+            return _states.Count > 0 ? _states[0].Time : 0f;
         }
         set
         {
-            EnsureStarted();
-            foreach (var layer in Layers) layer.Time = value;
+            Sync();
+            foreach (var s in _states) s.Time = value;
         }
     }
 
     /// <summary>The clip of a layer's current state, or null.</summary>
     public AnimationClip? GetCurrentClip(int layer)
     {
-        EnsureStarted();
-        return layer >= 0 && layer < Layers.Count ? Layers[layer].Current : null;
+        Sync();
+        return layer >= 0 && layer < _states.Count ? _states[layer].Current : null;
     }
 
     public float GetCurrentNormalizedTime(int layer)
     {
         var clip = GetCurrentClip(layer);
-        return clip == null || clip.Length <= 0 ? 0f : Layers[layer].Time / clip.Length;
+        return clip == null || clip.Length <= 0 ? 0f : _states[layer].Time / clip.Length;
     }
 
     public bool HasState(int layer, string name) => layer >= 0 && layer < Layers.Count && Layers[layer].Find(name) != null;
@@ -51,16 +51,16 @@ public sealed class Animator : Component
     /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
-        EnsureStarted();
+        Sync();
         for (var i = 0; i < Layers.Count; i++)
         {
             if (layer >= 0 && i != layer) continue;
-            var l = Layers[i];
-            var clip = l.Find(stateName);
+            var clip = Layers[i].Find(stateName);
             if (clip == null) continue;
-            if (!float.IsNegativeInfinity(normalizedTime)) l.Time = normalizedTime * clip.Length;
-            else if (l.Current != clip) l.Time = 0f;
-            l.Current = clip;
+            var s = _states[i];
+            if (!float.IsNegativeInfinity(normalizedTime)) s.Time = normalizedTime * clip.Length;
+            else if (s.Current != clip) s.Time = 0f;
+            s.Current = clip;
             return;
         }
     }
@@ -68,26 +68,26 @@ public sealed class Animator : Component
     /// <summary>Advances every layer by a time (scaled by <see cref="Speed"/>) and samples them; 0 just samples.</summary>
     public void Update(float deltaTime)
     {
-        EnsureStarted();
-        foreach (var layer in Layers)
+        Sync();
+        foreach (var s in _states)
         {
-            if (layer.Current == null) continue;
-            layer.Time += deltaTime * Speed;
-            layer.Sample(SceneObject);
+            if (s.Current == null) continue;
+            s.Time += deltaTime * Speed;
+            s.Sample(SceneObject);
         }
     }
 
     protected internal override void OnUpdate() => Update(Engine.Time.DeltaTime);
 
-    private void EnsureStarted()
+    /// <summary>A state for every layer; a layer seen for the first time starts in its default state.</summary>
+    private void Sync()
     {
-        if (_started) return;
-        _started = true;
-        foreach (var layer in Layers)
+        while (_states.Count < Layers.Count)
         {
-            if (layer.Current != null || layer.DefaultState == "-") continue;
-            layer.Current = layer.DefaultState.Length == 0 ? layer.States.FirstOrDefault() : layer.Find(layer.DefaultState);
-            layer.Time = 0f;
+            var layer = Layers[_states.Count];
+            var s = new AnimatorLayerState();
+            if (layer.DefaultState != "-") s.Current = layer.DefaultState.Length == 0 ? layer.States.FirstOrDefault() : layer.Find(layer.DefaultState);
+            _states.Add(s);
         }
     }
 }

@@ -140,6 +140,20 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfAnAnimatedObjectKeepsItsOwnPlace()
+    {
+        var original = new SceneObject("o");
+        var animator = original.AddComponent<Animator>();
+        animator.Layers.Add(new AnimatorLayer { States = [Clip("idle", "position.x", WrapMode.Clamp, (0, 0), (4, 4))] });
+        animator.Update(1f);
+        var copy = SceneObject.Instantiate(original).GetComponent<Animator>()!;
+        copy.Update(0.5f);
+        animator.Update(2f);
+        Assert.Equal((3f, 0.5f), (animator.PlaybackTime, copy.PlaybackTime));
+        Assert.Equal(0.5f, copy.SceneObject.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
     public void ClipsAreContentFilesThatScenesReferToByPath()
     {
         var dir = Path.Combine(_e.Root, "app", "anim");
