@@ -229,7 +229,9 @@ public sealed class ParticleSystem : Renderer
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (DrawsInCanvas && GetComponent<ParticleGraphic>() == null) SceneObject.AddComponent<ParticleGraphic>();
+        // Under a canvas the system draws in the canvas's order (its graphic makes the object a UI rectangle).
+        if (GetComponent<ParticleGraphic>() == null && (DrawsInCanvas || Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() != null))
+            SceneObject.AddComponent<ParticleGraphic>();
         if (PlayOnAwake && !_playing && !_paused) Play(withChildren: false);
     }
 

@@ -152,7 +152,18 @@ public sealed class ParticleSystemTests : IDisposable
         ui.PlayOnAwake = false;
         ui.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
         ui.Emit(4);
+        // A system on a plain object under the canvas joins the canvas too, where it stood.
+        var plain = new SceneObject("plain");
+        plain.SetActive(false);
+        plain.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        plain.Transform.LocalPosition = new Vector3(30, 40, 0);
+        var placed = plain.AddComponent<ParticleSystem>();
+        placed.PlayOnAwake = false;
+        plain.SetActive(true);
+        placed.Emit(2);
         _e.Step(1, 0f);
+        Assert.IsType<UIRect>(placed.Transform);
+        Assert.Equal(new Vector3(30, 40, 0), placed.Transform.LocalPosition);
         var frame = _e.Host.Recorder.LastFrame!;
         var world = frame.Cameras[0];
         Assert.Equal([a, b], world.Renderers);
@@ -160,6 +171,6 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(20, world.World.Vertices.Count);
         Assert.Equal(30, world.World.Indices.Count);
         var canvasList = frame.Overlay.Single(l => l.Canvas == canvas);
-        Assert.Equal(16, canvasList.Vertices.Count);
+        Assert.Equal(24, canvasList.Vertices.Count);
     }
 }
