@@ -16,12 +16,12 @@ public class ParticleCountHelper : Component
 
     public int m_ParticleSystemCount;
 
-    private MethodInfo? m_CalculateEffectUIDataMethod;
+    private MethodInfo? m_StatisticsCall;
 
     protected override void OnStart()
     {
         // The particle system's own statistics call is not public: it is found by its name.
-        m_CalculateEffectUIDataMethod = typeof(ParticleSystem).GetMethod(StatisticsCallName, BindingFlags.Instance | BindingFlags.NonPublic);
+        m_StatisticsCall = typeof(ParticleSystem).GetMethod(StatisticsCallName, BindingFlags.Instance | BindingFlags.NonPublic);
     }
 
     protected override void OnUpdate()
@@ -32,7 +32,7 @@ public class ParticleCountHelper : Component
         foreach (var ps in m_ParticleSystems)
         {
             var args = new object[] { 0, 0f, float.PositiveInfinity };
-            m_CalculateEffectUIDataMethod?.Invoke(ps, args);
+            m_StatisticsCall?.Invoke(ps, args);
             m_ParticleCount += (int)args[0];
             m_ParticleSystemCount++;
         }
