@@ -44,6 +44,7 @@ internal static class PlayCommand
         }
         RaycastShowSwitch.Install(host.Engine);
         using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
+        using var playOnce = watcher != null ? new Effects.PlayOnceKey(host.Engine) : null;
         return host.Run(frames);
     }
 

@@ -38,10 +38,10 @@ public sealed class HeroCardWindowTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var data = Path.Combine(_dir, "data");
         var first = Path.Combine(_dir, "tutorial.png");
-        var r = Play(data, 300, "# past the login, then no taps: the tutorial waits\n1 tap DlgCanvas/LoginDlg/StartButton\n", first);
+        var r = Play(data, 420, "# past the login, then no taps: the tutorial waits\n1 tap DlgCanvas/LoginDlg/StartButton\n", first);
         Assert.Contains("Brume: the tutorial points at the Heroes button", r.Output, StringComparison.Ordinal);
         // The Heroes button shows through the circle in its own colour; the far corner of the menu is dimmed.
-        var button = Pixel(first, 100, 216);
+        var button = Pixel(first, 100, 302);
         Assert.True(Math.Abs(button.R - 0x3A) < 20 && Math.Abs(button.G - 0x4A) < 20 && Math.Abs(button.B - 0x66) < 24, "the button is clear: " + button);
         var corner = Pixel(first, 1250, 700);
         Assert.True(corner.R + corner.G + corner.B < 150, "the corner is covered: " + corner);

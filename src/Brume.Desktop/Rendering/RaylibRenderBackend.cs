@@ -17,6 +17,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public static readonly RlColor WindowBackground = new(24, 28, 36, 255);
 
     private readonly Dictionary<BrumeRenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<BrumeRenderTexture> _usedTargets = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
     public RaylibUIRenderer Lists { get; } = new();
@@ -29,6 +30,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Draw(FrameDrawList frame, int screenWidth, int screenHeight)
     {
         Raylib.ClearBackground(WindowBackground);
+        _usedTargets.Clear();
         Lists.Begin();
         try
         {
@@ -40,6 +42,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Lists.End();
         }
+        ForgetUnusedTargets();
     }
 
     public void ReadScreen(int x, int y, RgbImage into)
@@ -121,8 +124,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var list in pass.Canvases) Lists.DrawList(list, width, height);
     }
 
+    /// <summary>GPU targets of cameras gone or no longer rendering to a texture are let go at once (each is a whole screen).</summary>
+    private void ForgetUnusedTargets()
+    {
+        if (_targets.Count <= _usedTargets.Count) return;
+        foreach (var stale in _targets.Keys.Where(k => !_usedTargets.Contains(k)).ToArray())
+        {
+            Raylib.UnloadRenderTexture(_targets[stale]);
+            _targets.Remove(stale);
+        }
+    }
+
     private RenderTexture2D Target(BrumeRenderTexture texture)
     {
+        _usedTargets.Add(texture);
         if (_targets.TryGetValue(texture, out var known))
         {
             if (known.Texture.Width == texture.Width && known.Texture.Height == texture.Height) return known;

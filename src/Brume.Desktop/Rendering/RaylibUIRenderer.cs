@@ -26,6 +26,10 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     private const int TextureMagFilter = 0x2800;
     private const int FilterLinear = 0x2601;
     private const int FilterNearest = 0x2600;
+    private const int TextureWrapS = 0x2802;
+    private const int TextureWrapT = 0x2803;
+    private const int WrapRepeat = 0x2901;
+    private const int WrapClampToEdge = 0x812F;
 
     private static readonly (string Name, int Components, int Type, bool Normalized, int Offset)[] Channels =
     [
@@ -296,6 +300,9 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
                 var filter = texture.Smooth ? FilterLinear : FilterNearest;
                 Rlgl.TextureParameters(gpu.Id, TextureMinFilter, filter);
                 Rlgl.TextureParameters(gpu.Id, TextureMagFilter, filter);
+                var wrap = texture.Repeat ? WrapRepeat : WrapClampToEdge;
+                Rlgl.TextureParameters(gpu.Id, TextureWrapS, wrap);
+                Rlgl.TextureParameters(gpu.Id, TextureWrapT, wrap);
             }
         }
         gpu.Width = texture.Width;
@@ -312,6 +319,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
         if (program == null)
         {
             EngineLog.Error("shader " + shader.Name + " did not compile; its graphics draw with the default UI shader");
+            shader.IsSupported = false;
             program = _fallback ??= Compile(BrumeShader.Default) ?? throw new InvalidOperationException("the default UI shader did not compile");
         }
         _programs[shader] = program;

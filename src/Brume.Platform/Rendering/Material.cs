@@ -41,6 +41,9 @@ public sealed class Material
 
     public string Name { get; set; }
 
+    /// <summary>Made at run time and never written back with a scene (image effects' materials).</summary>
+    public bool DontSave { get; set; }
+
     public Shader Shader
     {
         get => _shader;

@@ -5,7 +5,8 @@ using Brume.Platform.UI;
 namespace Brume.Platform.Rendering;
 
 /// <summary>
-/// The scene-file loaders of drawing assets: textures and sprites from PNG files, materials from material files,
+/// The scene-file loaders of drawing assets: textures and sprites from PNG files, materials, meshes and animation
+/// clips from their JSON files,
 /// and fonts from font files ("fonts/title.ttf", "fonts/set.ttc#2" for a collection's third face) or from the
 /// installed fonts ("system:Noto Sans CJK SC"). Each asset path is loaded once.
 /// </summary>
@@ -23,6 +24,8 @@ public static class RenderAssets
         AssetLoaders.Register(path => Cached(path, p => Material.Load(AssetLoaders.Resolve(p))));
         AssetLoaders.Register(path => Cached(path, LoadFont));
         AssetLoaders.Register(path => Cached(path, p => Mesh.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Shader.Find(path) ?? throw new FileNotFoundException("no shader named " + path));
+        AssetLoaders.Register(path => Cached(path, p => Animation.AnimationClip.Load(AssetLoaders.Resolve(p))));
     }
 
     public static Font LoadFont(string path)

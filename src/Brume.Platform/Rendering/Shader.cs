@@ -22,6 +22,9 @@ public sealed class Shader
 
     public string FragmentSource { get; }
 
+    /// <summary>Whether the GPU accepts the shader; a renderer that failed to compile it says no.</summary>
+    public bool IsSupported { get; set; } = true;
+
     /// <summary>The default UI shader: the main texture times the vertex colour.</summary>
     public static Shader Default => ShaderLibrary.Default;
 

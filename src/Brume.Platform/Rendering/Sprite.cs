@@ -94,6 +94,7 @@ public sealed class Sprite
     public static Sprite Load(string path)
     {
         var texture = Texture.Load(path);
+        texture.Repeat = false;
         var meta = path + ".json";
         if (!File.Exists(meta)) return FromTexture(texture);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(meta));

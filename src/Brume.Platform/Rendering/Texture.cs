@@ -33,6 +33,12 @@ public sealed class Texture
     /// <summary>Whether sampling blends neighbouring texels (true) or takes the nearest one.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>
+    /// Whether texture coordinates outside 0 to 1 wrap around (true) or stop at the edge texels. Sprites stop at
+    /// the edge, so that blending at a border never picks up the opposite side.
+    /// </summary>
+    public bool Repeat { get; set; } = true;
+
     /// <summary>Grows with every change of size or pixels.</summary>
     public int Version { get; private set; }
 

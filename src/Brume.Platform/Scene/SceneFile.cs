@@ -209,6 +209,7 @@ public sealed class SceneFile
             if (type.IsEnum) return ReadEnum(v, type, where);
             if (type == typeof(int)) return (int)ReadNumber(v, where);
             if (type == typeof(long)) return (long)ReadNumber(v, where);
+            if (type == typeof(uint)) return (uint)ReadNumber(v, where);
             if (type == typeof(float)) return (float)ReadNumber(v, where);
             if (type == typeof(double)) return ReadNumber(v, where);
             if (type == typeof(byte)) return (byte)ReadNumber(v, where);

@@ -217,6 +217,22 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void ATextHiddenWhileTheAtlasGrewLaysOutAgainWhenShown()
+    {
+        var font = new Font("hidden growth", Font.Face);
+        var text = MakeText("abc", new Vector2(300, 100), font);
+        _ui.Step();
+        text.SceneObject.SetActive(false);
+        var height = font.Atlas.Height;
+        font.RequestCharacters(new string(Enumerable.Range(0, 400).Select(i => (char)('A' + i % 58)).ToArray()), 72);
+        Assert.True(font.Atlas.Height > height, "the atlas grew");
+        text.SceneObject.SetActive(true);
+        _ui.Step();
+        var g = font.GetGlyph('a', 20);
+        Assert.Equal((float)g.AtlasY / font.Atlas.Height, text.Mesh.Vertices.Min(v => v.Uv0.Y), 4);
+    }
+
+    [Fact]
     public void GlyphsPlacedBeforeTheAtlasGrewGetTheGrownAtlasCoordinates()
     {
         // A fresh font starts with a small atlas; this one text fills it several times over.

@@ -24,6 +24,7 @@ public class Text : Graphic
     [Serialized] private int _maxSize = 40;
     private readonly TextLayout _layout = new();
     private bool _layoutDirty = true;
+    private (int Width, int Height) _layoutAtlasSize;
     private Font? _subscribed;
     private bool _heightMeasured;
     private int _measuredPx;
@@ -116,9 +117,10 @@ public class Text : Graphic
         get
         {
             var settings = CurrentSettings();
-            if (_layoutDirty || _layout.Settings != settings || !ReferenceEquals(_layout.Text, _text) || _layout.AtlasVersion < 0)
+            var atlas = settings.Font.Atlas;
+            // The atlas may have grown while this text was disabled and not listening: its glyphs moved.
+            if (_layoutDirty || _layout.Settings != settings || !ReferenceEquals(_layout.Text, _text) || _layout.AtlasVersion < 0 || (atlas.Width, atlas.Height) != _layoutAtlasSize)
             {
-                var atlas = settings.Font.Atlas;
                 var size = (atlas.Width, atlas.Height);
                 TextGenerator.Generate(_text, settings, _layout);
                 // A glyph added during the layout may have grown the atlas, which moves the texture coordinates
@@ -129,6 +131,7 @@ public class Text : Graphic
                     TextGenerator.Generate(_text, settings, _layout);
                 }
                 _layoutDirty = false;
+                _layoutAtlasSize = (atlas.Width, atlas.Height);
             }
             return _layout;
         }

@@ -8,6 +8,7 @@ local ui = require("game.ui")
 local tutorial = require("game.tutorial")
 
 local SCREENS = {
+    { button = "BattleButton", screen = "game.screens.battle" },
     { button = "HeroesButton", screen = "game.screens.heroes" },
     { button = "ShopButton", screen = "game.screens.shop" },
     { button = "SettingsButton", screen = "game.screens.settings" },

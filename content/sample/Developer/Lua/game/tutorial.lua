@@ -37,9 +37,11 @@ function tutorial.start(canvas, menuDlg)
         engine.Settings:Save()
         log.info("Brume: the tutorial is done", nil)
     end
-    for _, name in ipairs({ "HeroesButton", "ShopButton", "SettingsButton", "NoticeButton" }) do
-        local b = child(menuDlg, "Buttons/" .. name)
-        if b ~= nil then b:GetComponent("Button").OnClick:AddListener(finish) end
+    -- Any of the menu's buttons ends it, whatever screens the menu has.
+    local buttons = child(menuDlg, "Buttons").Transform
+    for i = 0, buttons.ChildCount - 1 do
+        local b = buttons:GetChild(i).SceneObject:GetComponent("Button")
+        if b ~= nil then b.OnClick:AddListener(finish) end
     end
     log.info("Brume: the tutorial points at the Heroes button", nil)
 end

@@ -1,0 +1,37 @@
+using Brume.Platform.Core;
+using Brume.Platform.Logging;
+using Raylib_cs;
+
+namespace Brume.Desktop.Effects;
+
+/// <summary>
+/// Development mode's "Play Once": a key that replays every effect previewer (<see cref="ParticleAndAnimation"/>)
+/// in the scene, so an effect can be watched again without reloading it.
+/// </summary>
+internal sealed class PlayOnceKey : IDisposable
+{
+    public const KeyboardKey Key = KeyboardKey.F6;
+
+    private readonly Engine _engine;
+
+    public PlayOnceKey(Engine engine)
+    {
+        _engine = engine;
+        engine.InputStep += Poll;
+    }
+
+    public void Dispose() => _engine.InputStep -= Poll;
+
+    private void Poll()
+    {
+        if (!Raylib.IsKeyPressed(Key)) return;
+        foreach (var root in _engine.Scenes.Roots.ToArray())
+        {
+            foreach (var effect in root.GetComponentsInChildren<ParticleAndAnimation>())
+            {
+                EngineLog.Info("Play Once: " + effect.SceneObject.Name);
+                effect.PlayOnce();
+            }
+        }
+    }
+}
