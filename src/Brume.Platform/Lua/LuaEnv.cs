@@ -8,6 +8,7 @@ namespace Brume.Platform.Lua;
 /// every public host class by its full name (<c>CLR.Brume.Platform.Scene.SceneObject</c>, <c>CLR.LuaBehaviour</c>).
 /// Main thread only.
 /// </summary>
+[ScriptHidden]
 public sealed unsafe class LuaEnv : IDisposable
 {
     public const string RootName = "CLR";

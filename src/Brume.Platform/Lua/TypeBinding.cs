@@ -24,6 +24,8 @@ internal sealed class TypeBinding
 
         var instance = BindingFlags.Public | BindingFlags.Instance;
         var statics = BindingFlags.Public | BindingFlags.Static;
+        // An inert type keeps only its metatable: identity, tostring and equality.
+        if (ScriptReach.IsInert(type)) return;
         if (!type.IsEnum)
         {
             InstanceMethods = Group(type.GetMethods(instance), false);
@@ -35,11 +37,14 @@ internal sealed class TypeBinding
         AddProperties(type.GetProperties(statics), StaticGetters, StaticSetters);
         if (!type.IsEnum) AddFields(type.GetFields(statics), StaticGetters, StaticSetters);
         AddEvents(type.GetEvents(statics), StaticGetters);
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public)) NestedTypes[nested.Name] = nested;
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+        {
+            if (ScriptReach.IsOffered(nested)) NestedTypes[nested.Name] = nested;
+        }
 
         if (!type.IsAbstract && !type.IsEnum && !typeof(Delegate).IsAssignableFrom(type))
         {
-            var ctors = type.GetConstructors(instance).Select(c => TryOverload(type, c)).OfType<Overload>().ToList();
+            var ctors = type.GetConstructors(instance).Where(ScriptReach.IsOffered).Select(c => TryOverload(type, c)).OfType<Overload>().ToList();
             if (ctors.Count > 0) Constructors = new MethodGroup(LuaName, "New", true, ctors);
             if (type.IsValueType)
             {
@@ -106,7 +111,7 @@ internal sealed class TypeBinding
 
     private static bool Bindable(MethodInfo m)
     {
-        if (m.IsSpecialName || m.ContainsGenericParameters || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return false;
+        if (m.IsSpecialName || m.ContainsGenericParameters || !ScriptReach.IsOffered(m) || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return false;
         return m.DeclaringType != typeof(object) || m.Name is "ToString" or "Equals" or "GetHashCode" or "GetType";
     }
 
@@ -127,7 +132,7 @@ internal sealed class TypeBinding
     {
         foreach (var p in properties)
         {
-            if (p.GetIndexParameters().Length > 0 || p.PropertyType.IsByRefLike || p.PropertyType.IsPointer) continue;
+            if (!ScriptReach.IsOffered(p) || p.GetIndexParameters().Length > 0 || p.PropertyType.IsByRefLike || p.PropertyType.IsPointer) continue;
             var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
             {
@@ -144,7 +149,7 @@ internal sealed class TypeBinding
     {
         foreach (var f in fields)
         {
-            if (f.FieldType.IsPointer || f.FieldType.IsByRefLike) continue;
+            if (!ScriptReach.IsOffered(f) || f.FieldType.IsPointer || f.FieldType.IsByRefLike) continue;
             if (f.IsLiteral)
             {
                 var constant = Expression.Block(LuaExpressions.Push(f.FieldType, Expression.Constant(f.GetValue(null), f.FieldType)), Expression.Constant(1));
@@ -160,7 +165,7 @@ internal sealed class TypeBinding
     {
         foreach (var e in events)
         {
-            if (e.AddMethod is not { IsPublic: true } || e.RemoveMethod == null || e.EventHandlerType == null) continue;
+            if (!ScriptReach.IsOffered(e) || e.AddMethod is not { IsPublic: true } || e.RemoveMethod == null || e.EventHandlerType == null) continue;
             var binding = new EventBinding(LuaName, e);
             var isStatic = e.AddMethod.IsStatic;
             var target = isStatic ? (Expression)Expression.Constant(null, typeof(object)) : Expression.Convert(LuaExpressions.Self(Type), typeof(object));
