@@ -1,0 +1,98 @@
+using System.Collections.Concurrent;
+using static Brume.Platform.Lua.LuaNative;
+
+namespace Brume.Platform.Lua;
+
+/// <summary>
+/// The Lua values the host holds: registry references, released at once or (from finalizers) at the next tick,
+/// and reads and writes of table fields.
+/// </summary>
+internal sealed unsafe partial class ObjectTranslator
+{
+    private readonly ConcurrentQueue<int> _releasedRefs = new();
+    private int _getRef;
+    private int _setRef;
+
+    public void Release(int reference) => luaL_unref(_env.State, RegistryIndex, reference);
+
+    /// <summary>Called from finalizers on the finalizer thread: the next tick releases the reference.</summary>
+    public void ReleaseLater(int reference) => _releasedRefs.Enqueue(reference);
+
+    public T? GetField<T>(LuaTable table, string key)
+    {
+        var l = _env.State;
+        var b = lua_gettop(l);
+        try
+        {
+            lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
+            lua_rawgeti(l, RegistryIndex, _getRef);
+            table.Push(l);
+            LuaMarshal.PushText(l, key);
+            if (lua_pcall(l, 2, 1, b + 1) != Ok) throw ErrorToException(l, -1);
+            return ValueReader<T>.Read(this, l, -1);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    }
+
+    public void SetField(LuaTable table, string key, object? value)
+    {
+        var l = _env.State;
+        var b = lua_gettop(l);
+        try
+        {
+            lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
+            lua_rawgeti(l, RegistryIndex, _setRef);
+            table.Push(l);
+            LuaMarshal.PushText(l, key);
+            PushAny(l, value);
+            if (lua_pcall(l, 3, 0, b + 1) != Ok) throw ErrorToException(l, -1);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    }
+
+    public List<KeyValuePair<string, double>> NumberEntries(LuaTable table)
+    {
+        var l = _env.State;
+        var b = lua_gettop(l);
+        var result = new List<KeyValuePair<string, double>>();
+        try
+        {
+            table.Push(l);
+            lua_pushnil(l);
+            while (lua_next(l, b + 1) != 0)
+            {
+                if (lua_type(l, -2) == TString && lua_type(l, -1) == TNumber)
+                {
+                    result.Add(new KeyValuePair<string, double>(LuaMarshal.ToText(l, -2)!, lua_tonumberx(l, -1, null)));
+                }
+                Pop(l, 1);
+            }
+            return result;
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    }
+
+    public LuaTable? GetMetatable(LuaTable table)
+    {
+        var l = _env.State;
+        var b = lua_gettop(l);
+        try
+        {
+            table.Push(l);
+            return lua_getmetatable(l, -1) != 0 ? ToTable(l, -1) : null;
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    }
+}
