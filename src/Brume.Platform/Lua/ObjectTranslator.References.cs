@@ -18,12 +18,24 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>Called from finalizers on the finalizer thread: the next tick releases the reference.</summary>
     public void ReleaseLater(int reference) => _releasedRefs.Enqueue(reference);
 
+    /// <summary>
+    /// table[key]. A table without a metatable is read raw, with no call into Lua; one with a metatable is read
+    /// through a protected call, so an erroring __index cannot jump over host frames.
+    /// </summary>
     public T? GetField<T>(LuaTable table, string key)
     {
         var l = _env.State;
         var b = lua_gettop(l);
         try
         {
+            table.Push(l);
+            if (lua_getmetatable(l, -1) == 0)
+            {
+                LuaMarshal.PushText(l, key);
+                lua_rawget(l, -2);
+                return ValueReader<T>.Read(this, l, -1);
+            }
+            lua_settop(l, b);
             lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
             lua_rawgeti(l, RegistryIndex, _getRef);
             table.Push(l);
@@ -37,17 +49,27 @@ internal sealed unsafe partial class ObjectTranslator
         }
     }
 
-    public void SetField(LuaTable table, string key, object? value)
+    /// <summary>table[key] = value, raw for a table without a metatable, else through a protected call.</summary>
+    public void SetField<T>(LuaTable table, string key, T value)
     {
         var l = _env.State;
         var b = lua_gettop(l);
         try
         {
+            table.Push(l);
+            if (lua_getmetatable(l, -1) == 0)
+            {
+                LuaMarshal.PushText(l, key);
+                ValuePusher<T>.Push(this, l, value);
+                lua_rawset(l, -3);
+                return;
+            }
+            lua_settop(l, b);
             lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
             lua_rawgeti(l, RegistryIndex, _setRef);
             table.Push(l);
             LuaMarshal.PushText(l, key);
-            PushAny(l, value);
+            ValuePusher<T>.Push(this, l, value);
             if (lua_pcall(l, 3, 0, b + 1) != Ok) throw ErrorToException(l, -1);
         }
         finally
