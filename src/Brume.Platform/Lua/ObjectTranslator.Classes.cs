@@ -148,7 +148,7 @@ internal sealed unsafe partial class ObjectTranslator
         LuaStack.CallOrThrow(l, 5);
         LuaStack.RawSetField(l, meta, "__newindex");
 
-        if (tb.Constructors != null || tb.DefaultValue != null)
+        if (tb.Constructors != null || tb.HasDefaultValue)
         {
             PushCallable(l, new ConstructorCallable(this, tb));
             LuaStack.RawSetField(l, meta, "__call");
