@@ -22,6 +22,9 @@ internal sealed class MethodGroup
     public string Name { get; }
     public bool IsStatic { get; }
 
+    /// <summary>The forms in the order a call tries them.</summary>
+    public IReadOnlyList<Overload> Overloads => _overloads;
+
     /// <summary>Runs the call whose arguments start at <paramref name="first"/>; returns the number of results pushed.</summary>
     public int Call(ObjectTranslator translator, IntPtr l, int first)
     {
