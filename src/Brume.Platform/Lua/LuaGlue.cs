@@ -6,7 +6,7 @@ namespace Brume.Platform.Lua;
 /// </summary>
 internal static class LuaGlue
 {
-    /// <summary>The __index of class tables, instances and namespaces: methods first, then getters, then the index fallback.</summary>
+    /// <summary>The __index of class tables and namespaces: methods first, then getters, then the index fallback.</summary>
     public const string Index = """
         local methods, getters, fallback = ...
         return function(o, k)
@@ -19,17 +19,13 @@ internal static class LuaGlue
         end
         """;
 
-    /// <summary>The __newindex of class tables and instances: setters first, then the fallback (list elements), else an error.</summary>
+    /// <summary>The __newindex of class tables.</summary>
     public const string NewIndex = """
-        local setters, fallback, error, name, tostring = ...
+        local setters, error, name, tostring = ...
         return function(o, k, v)
           local s = setters[k]
           if s ~= nil then
             s(o, v)
-            return
-          end
-          if fallback ~= nil then
-            fallback(o, k, v)
             return
           end
           error("cannot set " .. name .. "." .. tostring(k), 0)

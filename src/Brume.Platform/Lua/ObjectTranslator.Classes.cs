@@ -12,6 +12,8 @@ internal sealed unsafe partial class ObjectTranslator
 {
     private readonly Dictionary<Type, ClassBinding> _classes = new();
     private readonly Dictionary<Type, int> _metaByType = new();
+    private int _anchorRef;
+    private int _anchorCount;
 
     public ClassBinding EnsureClass(Type type)
     {
@@ -38,10 +40,6 @@ internal sealed unsafe partial class ObjectTranslator
         return binding;
     }
 
-    /// <summary>
-    /// The metatable of a type's instances. Keys resolve in Lua, through tables of the members' C closures, so a
-    /// method call crosses into the host once, for the call itself.
-    /// </summary>
     private void BuildInstanceMetatable(IntPtr l, ClassBinding binding)
     {
         var tb = binding.Type;
@@ -49,33 +47,20 @@ internal sealed unsafe partial class ObjectTranslator
         lua_createtable(l, 0, 8);
         var meta = lua_gettop(l);
 
-        lua_rawgeti(l, RegistryIndex, _indexFactoryRef);
-        lua_createtable(l, 0, tb.InstanceMethods.Count);
         foreach (var group in tb.InstanceMethods.Values)
         {
             PushCallable(l, new GroupCallable(this, group, selfType));
-            if (group.Name == "Invoke" && typeof(Delegate).IsAssignableFrom(selfType))
-            {
-                // A host delegate is called like a function: __call passes it as self, as Invoke expects.
-                lua_pushvalue(l, -1);
-                LuaStack.RawSetField(l, meta, "__call");
-            }
-            LuaStack.RawSetField(l, -2, group.Name);
+            binding.MethodRefs[group.Name] = luaL_ref(l, RegistryIndex);
         }
-        PushAccessors(l, tb.InstanceGetters.Values, tb.LuaName);
-        if (tb.ListElement != null) PushCallable(l, new FuncCallable(this, ListGet));
-        else lua_pushnil(l);
-        LuaStack.CallOrThrow(l, 3);
+        if (typeof(Delegate).IsAssignableFrom(selfType) && binding.MethodRefs.TryGetValue("Invoke", out var invoke))
+        {
+            // A host delegate is called like a function: __call passes it as self, as Invoke expects.
+            lua_rawgeti(l, RegistryIndex, invoke);
+            LuaStack.RawSetField(l, meta, "__call");
+        }
+        PushCallable(l, new InstanceIndexCallable(this, binding));
         LuaStack.RawSetField(l, meta, "__index");
-
-        lua_rawgeti(l, RegistryIndex, _newIndexFactoryRef);
-        PushAccessors(l, tb.InstanceSetters.Values, tb.LuaName);
-        if (tb.ListElement != null) PushCallable(l, new FuncCallable(this, l2 => ListSet(l2, tb)));
-        else lua_pushnil(l);
-        lua_rawgeti(l, RegistryIndex, _errorRef);
-        LuaMarshal.PushText(l, tb.LuaName);
-        LuaStack.PushGlobal(l, "tostring");
-        LuaStack.CallOrThrow(l, 5);
+        PushCallable(l, new InstanceNewIndexCallable(this, binding));
         LuaStack.RawSetField(l, meta, "__newindex");
 
         if (!tb.IsValue)
@@ -134,18 +119,27 @@ internal sealed unsafe partial class ObjectTranslator
         var meta = lua_gettop(l);
         lua_rawgeti(l, RegistryIndex, _indexFactoryRef);
         lua_createtable(l, 0, 0);
-        PushAccessors(l, tb.StaticGetters.Values, tb.LuaName);
+        lua_createtable(l, 0, tb.StaticGetters.Count);
+        foreach (var getter in tb.StaticGetters.Values)
+        {
+            PushCallable(l, new MemberCallable(this, getter, tb.LuaName));
+            LuaStack.RawSetField(l, -2, getter.Name);
+        }
         PushCallable(l, new FuncCallable(this, l2 => ClassIndex(l2, tb)));
         LuaStack.CallOrThrow(l, 3);
         LuaStack.RawSetField(l, meta, "__index");
 
         lua_rawgeti(l, RegistryIndex, _newIndexFactoryRef);
-        PushAccessors(l, tb.StaticSetters.Values, tb.LuaName);
-        lua_pushnil(l);
+        lua_createtable(l, 0, tb.StaticSetters.Count);
+        foreach (var setter in tb.StaticSetters.Values)
+        {
+            PushCallable(l, new MemberCallable(this, setter, tb.LuaName));
+            LuaStack.RawSetField(l, -2, setter.Name);
+        }
         lua_rawgeti(l, RegistryIndex, _errorRef);
         LuaMarshal.PushText(l, tb.LuaName);
         LuaStack.PushGlobal(l, "tostring");
-        LuaStack.CallOrThrow(l, 5);
+        LuaStack.CallOrThrow(l, 4);
         LuaStack.RawSetField(l, meta, "__newindex");
 
         if (tb.Constructors != null || tb.HasDefaultValue)
@@ -160,16 +154,68 @@ internal sealed unsafe partial class ObjectTranslator
         binding.ClassRef = luaL_ref(l, RegistryIndex);
     }
 
-    /// <summary>A table of the accessors' C closures by member name, left on the stack.</summary>
-    private void PushAccessors(IntPtr l, ICollection<MemberAccessor> accessors, string className)
+    public int InstanceIndex(IntPtr l, ClassBinding binding)
     {
-        lua_createtable(l, 0, accessors.Count);
-        foreach (var accessor in accessors)
+        // A recent key is a live anchored string, so its address cannot belong to a key of another type.
+        var member = binding.Recent((nint)lua_topointer(l, 2));
+        if (member != null || lua_type(l, 2) == TString)
         {
-            PushCallable(l, new MemberCallable(this, accessor, className));
-            LuaStack.RawSetField(l, -2, accessor.Name);
+            member ??= MemberOf(l, binding);
+            if (member.MethodRef != 0)
+            {
+                lua_rawgeti(l, RegistryIndex, member.MethodRef);
+                return 1;
+            }
+            if (member.Getter != null) return member.Getter.Invoker(this, l, 2, 1);
+            lua_pushnil(l);
+            return 1;
         }
+        if (binding.Type.ListElement != null) return ListGet(l);
+        lua_pushnil(l);
+        return 1;
     }
+
+    public int InstanceNewIndex(IntPtr l, ClassBinding binding)
+    {
+        var tb = binding.Type;
+        var member = binding.Recent((nint)lua_topointer(l, 2));
+        if (member != null || lua_type(l, 2) == TString)
+        {
+            var setter = (member ?? MemberOf(l, binding)).Setter ?? throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ToText(l, 2));
+            if (!setter.Value!.Accepts(this, l, 3)) throw LuaBindingException.InvalidArguments(tb.LuaName, setter.Name);
+            return setter.Invoker(this, l, 3, 1);
+        }
+        if (tb.ListElement != null) return ListSet(l, tb);
+        throw new LuaBindingException("cannot set " + tb.LuaName + "." + LuaMarshal.ErrorText(l, 2));
+    }
+
+    private MemberSlot MemberOf(IntPtr l, ClassBinding binding)
+    {
+        var key = (nint)lua_topointer(l, 2);
+        var recent = binding.Recent(key);
+        if (recent != null) return recent;
+        if (binding.Members.TryGetValue(key, out var member))
+        {
+            binding.Remember(key, member);
+            return member;
+        }
+        var name = LuaMarshal.ToText(l, 2)!;
+        var tb = binding.Type;
+        member = new MemberSlot(binding.MethodRefs.GetValueOrDefault(name), tb.InstanceGetters.GetValueOrDefault(name), tb.InstanceSetters.GetValueOrDefault(name));
+        if (lua_rawlen(l, 2) <= ShortStringLength)
+        {
+            // Short strings are interned: while this one is anchored, its address names only this key.
+            lua_rawgeti(l, RegistryIndex, _anchorRef);
+            lua_pushvalue(l, 2);
+            lua_rawseti(l, -2, ++_anchorCount);
+            Pop(l, 1);
+            binding.Members[key] = member;
+            binding.Remember(key, member);
+        }
+        return member;
+    }
+
+    private const int ShortStringLength = 40;
 
     private int ListGet(IntPtr l)
     {

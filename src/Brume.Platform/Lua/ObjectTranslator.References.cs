@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using static Brume.Platform.Lua.LuaNative;
 
 namespace Brume.Platform.Lua;
@@ -28,19 +29,14 @@ internal sealed unsafe partial class ObjectTranslator
         var b = lua_gettop(l);
         try
         {
-            table.Push(l);
-            if (lua_getmetatable(l, -1) == 0)
+            if (PushAccess(l, b, table, key, _getRef))
             {
-                LuaMarshal.PushText(l, key);
                 lua_rawget(l, -2);
-                return ValueReader<T>.Read(this, l, -1);
             }
-            lua_settop(l, b);
-            lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
-            lua_rawgeti(l, RegistryIndex, _getRef);
-            table.Push(l);
-            LuaMarshal.PushText(l, key);
-            if (lua_pcall(l, 2, 1, b + 1) != Ok) throw ErrorToException(l, -1);
+            else if (lua_pcall(l, 2, 1, b + 1) != Ok)
+            {
+                throw ErrorToException(l, -1);
+            }
             return ValueReader<T>.Read(this, l, -1);
         }
         finally
@@ -56,26 +52,59 @@ internal sealed unsafe partial class ObjectTranslator
         var b = lua_gettop(l);
         try
         {
-            table.Push(l);
-            if (lua_getmetatable(l, -1) == 0)
-            {
-                LuaMarshal.PushText(l, key);
-                ValuePusher<T>.Push(this, l, value);
-                lua_rawset(l, -3);
-                return;
-            }
-            lua_settop(l, b);
-            lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
-            lua_rawgeti(l, RegistryIndex, _setRef);
-            table.Push(l);
-            LuaMarshal.PushText(l, key);
+            var raw = PushAccess(l, b, table, key, _setRef);
             ValuePusher<T>.Push(this, l, value);
-            if (lua_pcall(l, 3, 0, b + 1) != Ok) throw ErrorToException(l, -1);
+            if (raw) lua_rawset(l, -3);
+            else if (lua_pcall(l, 3, 0, b + 1) != Ok) throw ErrorToException(l, -1);
         }
         finally
         {
             lua_settop(l, b);
         }
+    }
+
+    /// <summary>
+    /// Pushes the table and the key and answers true for a table without a metatable; for one with a metatable it
+    /// leaves the message handler, the glue function, the table and the key instead, ready for a protected call.
+    /// </summary>
+    private bool PushAccess(IntPtr l, int b, LuaTable table, string key, int glueRef)
+    {
+        // A nil key would raise a Lua error outside any protected call.
+        ArgumentNullException.ThrowIfNull(key);
+        table.Push(l);
+        if (lua_getmetatable(l, -1) == 0)
+        {
+            PushKey(l, key);
+            return true;
+        }
+        lua_settop(l, b);
+        lua_rawgeti(l, RegistryIndex, MessageHandlerRef);
+        lua_rawgeti(l, RegistryIndex, glueRef);
+        table.Push(l);
+        PushKey(l, key);
+        return false;
+    }
+
+    // The host reads and writes the same few keys (mostly literals) over and over: a small cache by the key
+    // string's identity keeps each as a Lua string in the registry, so pushing it again is a registry read.
+    private const int KeyCacheSize = 64;
+    private readonly string?[] _keyTexts = new string?[KeyCacheSize];
+    private readonly int[] _keyRefs = new int[KeyCacheSize];
+
+    private void PushKey(IntPtr l, string key)
+    {
+        var i = RuntimeHelpers.GetHashCode(key) & (KeyCacheSize - 1);
+        if (ReferenceEquals(_keyTexts[i], key))
+        {
+            lua_rawgeti(l, RegistryIndex, _keyRefs[i]);
+            return;
+        }
+        LuaMarshal.PushText(l, key);
+        lua_pushvalue(l, -1);
+        var reference = luaL_ref(l, RegistryIndex);
+        if (_keyTexts[i] != null) luaL_unref(l, RegistryIndex, _keyRefs[i]);
+        _keyTexts[i] = key;
+        _keyRefs[i] = reference;
     }
 
     public List<KeyValuePair<string, double>> NumberEntries(LuaTable table)

@@ -149,7 +149,7 @@ internal sealed unsafe partial class ObjectTranslator
     {
         if (!IsHostObject(l, index, out var target)) return false;
         if (target == null) throw Destroyed(type);
-        return type.IsInstanceOfType(target);
+        return IsOfType(target, type);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -164,6 +164,10 @@ internal sealed unsafe partial class ObjectTranslator
         }
         throw new LuaBindingException("a " + LuaName(type) + " member needs a " + LuaName(type) + " as self (call it with ':')");
     }
+
+    /// <summary>Whether the object is of the type; the exact type, the common case, is answered without reflection.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsOfType(object target, Type type) => target.GetType() == type || type.IsInstanceOfType(target);
 
     private static LuaBindingException Destroyed(Type type) => new("the " + LuaName(type) + " was destroyed or released");
 

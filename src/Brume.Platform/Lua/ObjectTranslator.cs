@@ -62,6 +62,8 @@ internal sealed unsafe partial class ObjectTranslator
         lua_rawgeti(l, RegistryIndex, LuaStack.LoadGlue(l, LuaGlue.Raiser, "raiser"));
         lua_rawgeti(l, RegistryIndex, _errorRef);
         RaiserMetaRef = LuaStack.CallFactory(l, 1);
+        lua_createtable(l, 0, 0);
+        _anchorRef = luaL_ref(l, RegistryIndex);
 
         _indexFactoryRef = LuaStack.LoadGlue(l, LuaGlue.Index, "index");
         _newIndexFactoryRef = LuaStack.LoadGlue(l, LuaGlue.NewIndex, "newindex");

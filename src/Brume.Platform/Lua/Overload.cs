@@ -72,6 +72,7 @@ internal sealed class Overload
     {
         var luaType = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!;
         var accepts = typeof(ParameterShape).GetMethod(nameof(ParameterShape.Accepts))!;
+        var isValue = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.IsValue))!;
         Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
         for (var i = 0; i < _luaParams.Length; i++)
         {
@@ -82,6 +83,9 @@ internal sealed class Overload
                 ArgKind.Number => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TNumber)),
                 ArgKind.Boolean => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TBoolean)),
                 ArgKind.Any => Expression.Constant(true),
+                ArgKind.Value => Expression.AndAlso(
+                    Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TUserData)),
+                    Expression.Call(LuaExpressions.Translator, isValue, LuaExpressions.State, index, Expression.Constant(parameter.ValueId))),
                 _ => Expression.Call(Expression.Constant(parameter), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
             };
             fits = Expression.AndAlso(fits, check);

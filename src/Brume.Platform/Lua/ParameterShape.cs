@@ -51,7 +51,7 @@ internal sealed class ParameterShape
             case ArgKind.Object:
                 if (type == TNil) return true;
                 if (type != TUserData || !translator.IsHostObject(l, index, out var target)) return false;
-                return target == null || Type.IsInstanceOfType(target);
+                return target == null || ObjectTranslator.IsOfType(target, Type);
             case ArgKind.Nullable: return type == TNil || Inner!.Accepts(translator, l, index);
             default: return true;
         }

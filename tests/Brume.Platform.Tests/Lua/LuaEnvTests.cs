@@ -127,6 +127,10 @@ public sealed class LuaEnvTests : IDisposable
         Assert.Equal(new object?[] { 2.0, 5L, 7L }, _env.DoString("return plain.v.Y, plain.mood, plain.n"));
         plain.Set<object?>("n", null);
         Assert.Null(plain["n"]);
+        // Many distinct keys, made at run time, pass through the host's small cache of key strings.
+        for (var i = 0; i < 300; i++) plain.Set("k" + i, i);
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => (long)i), Enumerable.Range(0, 300).Select(i => plain.Get<long>("k" + i)));
+        Assert.Equal(new object?[] { 299L, 0L }, _env.DoString("return plain.k299, plain.k0"));
 
         var proxied = _env.Global.Get<LuaTable>("proxied")!;
         Assert.Equal("from x", proxied["x"]);
