@@ -61,13 +61,28 @@ public sealed class ScriptReachTests : IDisposable
         Assert.Equal(new object?[] { null, null, null, "System.TimeSpan" }, found);
     }
 
+    [Theory]
+    [InlineData("Brume.Platform.Logging.EngineLog", "ConsoleOutput", false)]
+    [InlineData("Brume.Platform.Logging.EngineLog", "OpenFile", false)]
+    [InlineData("Brume.Platform.Logging.EngineLog", "Info", true)]
+    [InlineData("Brume.Platform.Scene.AssetLoaders", "ContentRoot", false)]
+    [InlineData("SchedulerUtil", "StartSchedule", false)]
+    [InlineData("SchedulerUtil", "ScheduleGlobal", true)]
+    [InlineData("ZRLogManager", "SetLog", false)]
+    [InlineData("ZRLogManager", "info", true)]
+    public void Members_marked_hidden_are_left_out_of_their_class(string className, string member, bool offered)
+    {
+        _env.Global["name"] = className;
+        _env.Global["member"] = member;
+        var found = _env.DoString("local t = CLR; for part in name:gmatch('[^.]+') do t = t[part] end; return t[member] ~= nil");
+        Assert.Equal(offered, found[0]);
+    }
+
     [Fact]
-    public void Engine_switches_marked_hidden_are_left_out_of_their_class()
+    public void A_hidden_switch_cannot_be_set()
     {
         var echo = EngineLog.ConsoleOutput;
-        Assert.Equal(new object?[] { null, null, true }, _env.DoString(
-            "local log = CLR.Brume.Platform.Logging.EngineLog; return log.ConsoleOutput, log.OpenFile, log.Info ~= nil"));
-        var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput = false"));
+        var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput = not CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput"));
         Assert.Contains("cannot set Brume.Platform.Logging.EngineLog.ConsoleOutput", e.LuaMessage);
         Assert.Equal(echo, EngineLog.ConsoleOutput);
     }
