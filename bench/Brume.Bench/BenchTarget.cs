@@ -13,5 +13,11 @@ public sealed class BenchTarget
     public Vector3 Position { get; set; }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
+    public double Bump(double by) => Sink += by;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Move(Vector3 by) => Position += by;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static double Add(double a, double b, double c) => Sink = a + b + c;
 }

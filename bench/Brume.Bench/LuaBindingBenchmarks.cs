@@ -24,18 +24,23 @@ public unsafe class LuaBindingBenchmarks
     private const string CallNoArgs = "c: host calls Lua, no arguments";
     private const string CallBool = "c: host calls Lua, one bool";
     private const string ReadField = "d: Lua reads a field";
+    private const string InstanceCall = "e: Lua calls an instance method with a number";
+    private const string StructArgument = "f: Lua calls an instance method with a vector";
+    private const string TableRead = "g: host reads a number from a plain table";
+    private const string TableWrite = "h: host writes a number into a plain table";
 
     private static BenchTarget _target = new();
 
     private LuaEnv _brume = null!;
     private IntPtr _b;
-    private int _bAdd, _bSet, _bRead, _bNone, _bFlag;
+    private int _bAdd, _bSet, _bRead, _bNone, _bFlag, _bBump, _bMove;
+    private LuaTable _bTable = null!;
     private Action _bNoneDelegate = null!;
     private Action<bool> _bFlagDelegate = null!;
 
     private KeraLua.Lua _raw = null!;
     private IntPtr _r;
-    private int _rAddLimit, _rAddKera, _rSetLimit, _rSetKera, _rReadLimit, _rReadKera, _rNone, _rFlag;
+    private int _rAddLimit, _rAddKera, _rSetLimit, _rSetKera, _rReadLimit, _rReadKera, _rNone, _rFlag, _rBump, _rMove, _rTable;
     private GCHandle _targetHandle;
     private static readonly KeraLua.LuaFunction KeraAdd = KeraAddBody;
     private static readonly KeraLua.LuaFunction KeraSet = KeraSetBody;
@@ -43,7 +48,8 @@ public unsafe class LuaBindingBenchmarks
 
     private NLua.Lua _nlua = null!;
     private IntPtr _n;
-    private int _nAdd, _nSet, _nRead;
+    private int _nAdd, _nSet, _nRead, _nBump, _nMove;
+    private NLua.LuaTable _nTable = null!;
     private NLua.LuaFunction _nNone = null!, _nFlag = null!;
 
     [GlobalSetup]
@@ -63,6 +69,10 @@ public unsafe class LuaBindingBenchmarks
         _brume.DoString("function none() end function flag(b) end");
         _bNoneDelegate = _brume.Global.Get<LuaFunction>("none")!.Cast<Action>();
         _bFlagDelegate = _brume.Global.Get<LuaFunction>("flag")!.Cast<Action<bool>>();
+        _bBump = Ref(_b, "local o = o; return function() o:Bump(1) end");
+        _bMove = Ref(_b, "local o, v = o, v; return function() o:Move(v) end");
+        _bTable = _brume.NewTable();
+        _bTable["x"] = 1.0;
 
         _raw = new KeraLua.Lua(true);
         _r = _raw.Handle;
@@ -89,6 +99,19 @@ public unsafe class LuaBindingBenchmarks
         _rSetKera = Ref(_r, "local o, v = ko, v; return function() o.Position = v end");
         _rReadLimit = Ref(_r, "local o = o; return function() local x = o.Count end");
         _rReadKera = Ref(_r, "local o = ko; return function() local x = o.Count end");
+        PushTargetUserData(_r, null, null);
+        _raw.NewTable();
+        _raw.NewTable();
+        lua_pushcclosure(_r, &LimitBump, 0);
+        _raw.SetField(-2, "Bump");
+        lua_pushcclosure(_r, &LimitMove, 0);
+        _raw.SetField(-2, "Move");
+        _raw.SetField(-2, "__index");
+        _raw.SetMetaTable(-2);
+        _raw.SetGlobal("mo");
+        _rBump = Ref(_r, "local o = mo; return function() o:Bump(1) end");
+        _rMove = Ref(_r, "local o, v = mo, v; return function() o:Move(v) end");
+        _rTable = Ref(_r, "return { x = 1 }");
         _rNone = Ref(_r, "return function() end");
         _rFlag = Ref(_r, "return function(b) end");
 
@@ -100,7 +123,10 @@ public unsafe class LuaBindingBenchmarks
         _nAdd = Ref(_n, "local Add = Add; return function() Add(1, 2, 3) end");
         _nSet = Ref(_n, "local o, v = o, v; return function() o.Position = v end");
         _nRead = Ref(_n, "local o = o; return function() local x = o.Count end");
-        _nlua.DoString("function none() end function flag(b) end");
+        _nBump = Ref(_n, "local o = o; return function() o:Bump(1) end");
+        _nMove = Ref(_n, "local o, v = o, v; return function() o:Move(v) end");
+        _nlua.DoString("function none() end function flag(b) end plain = { x = 1 }");
+        _nTable = (NLua.LuaTable)_nlua["plain"];
         _nNone = _nlua.GetFunction("none");
         _nFlag = _nlua.GetFunction("flag");
     }
@@ -185,6 +211,61 @@ public unsafe class LuaBindingBenchmarks
     [Benchmark, BenchmarkCategory(ReadField)]
     public void ReadField_NLua() => Run(_n, _nRead);
 
+    // ---- e: instance call --------------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(InstanceCall)]
+    public void InstanceCall_Limit() => Run(_r, _rBump);
+
+    [Benchmark, BenchmarkCategory(InstanceCall)]
+    public void InstanceCall_Brume() => Run(_b, _bBump);
+
+    [Benchmark, BenchmarkCategory(InstanceCall)]
+    public void InstanceCall_NLua() => Run(_n, _nBump);
+
+    // ---- f: struct argument ------------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(StructArgument)]
+    public void StructArgument_Limit() => Run(_r, _rMove);
+
+    [Benchmark, BenchmarkCategory(StructArgument)]
+    public void StructArgument_Brume() => Run(_b, _bMove);
+
+    [Benchmark, BenchmarkCategory(StructArgument)]
+    public void StructArgument_NLua() => Run(_n, _nMove);
+
+    // ---- g, h: host table access -------------------------------------------------------------------------------
+
+    [Benchmark(Baseline = true), BenchmarkCategory(TableRead)]
+    public double TableRead_Raw()
+    {
+        lua_rawgeti(_r, RegistryIndex, _rTable);
+        RawLua.lua_getfield(_r, -1, KeyX);
+        var x = lua_tonumberx(_r, -1, null);
+        lua_settop(_r, -3);
+        return x;
+    }
+
+    [Benchmark, BenchmarkCategory(TableRead)]
+    public double TableRead_Brume() => _bTable.Get<double>("x");
+
+    [Benchmark, BenchmarkCategory(TableRead)]
+    public object TableRead_NLua() => _nTable["x"];
+
+    [Benchmark(Baseline = true), BenchmarkCategory(TableWrite)]
+    public void TableWrite_Raw()
+    {
+        lua_rawgeti(_r, RegistryIndex, _rTable);
+        lua_pushnumber(_r, 2.5);
+        RawLua.lua_setfield(_r, -2, KeyX);
+        lua_settop(_r, -2);
+    }
+
+    [Benchmark, BenchmarkCategory(TableWrite)]
+    public void TableWrite_Brume() => _bTable.Set("x", 2.5);
+
+    [Benchmark, BenchmarkCategory(TableWrite)]
+    public void TableWrite_NLua() => _nTable["x"] = 2.5;
+
     // ---- helpers ----------------------------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -228,6 +309,28 @@ public unsafe class LuaBindingBenchmarks
     {
         lua_pushnumber(l, BenchTarget.Add(lua_tonumberx(l, 1, null), lua_tonumberx(l, 2, null), lua_tonumberx(l, 3, null)));
         return 1;
+    }
+
+    private static readonly byte* KeyX = (byte*)NativeMemory.Alloc(2);
+
+    static LuaBindingBenchmarks()
+    {
+        KeyX[0] = (byte)'x';
+        KeyX[1] = 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LimitBump(IntPtr l)
+    {
+        lua_pushnumber(l, TargetAt(l, 1).Bump(lua_tonumberx(l, 2, null)));
+        return 1;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int LimitMove(IntPtr l)
+    {
+        TargetAt(l, 1).Move(*(Vector3*)lua_touserdata(l, 2));
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -22,6 +22,9 @@ public static class Program
               manifest.json and, with --key, its signature manifest.json.sig
           brume serve DIR [--port N] [--seconds N]
               serve a published folder over HTTP on 127.0.0.1 (default port 8642), logging each request
+          brume stubs [--content DIR] [--out DIR]
+              write Lua language server annotations for every class scripts reach under CLR
+              (default: the content's build/stubs, which its .luarc.json names)
           brume --help
               show this text
 
@@ -60,6 +63,7 @@ public static class Program
                 "script" => ScriptCommand.Run(args),
                 "publish" => PublishCommand.Run(args),
                 "serve" => ServeCommand.Run(args),
+                "stubs" => StubsCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
         }

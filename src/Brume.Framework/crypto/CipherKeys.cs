@@ -1,5 +1,6 @@
 using Brume.Platform.App;
 using Brume.Platform.Core;
+using Brume.Platform.Lua;
 
 namespace Brume.Framework.Crypto;
 
@@ -8,6 +9,7 @@ namespace Brume.Framework.Crypto;
 /// variable): the RC4 exchange key shared with the server, the AES key and the initial AES initialisation vector.
 /// A key of the wrong form is refused when the keys are loaded. Key values never appear in messages or logs.
 /// </summary>
+[ScriptHidden]
 public sealed class CipherKeys
 {
     public const string ExchangeKeySetting = "rc4ExchangeKey";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brume.Platform.Logging;
+using Brume.Platform.Lua;
 
 /// <summary>
 /// The log of scripts and framework: each entry goes to the engine log at its level and into a bounded queue
@@ -48,6 +49,7 @@ public static class ZRLogManager
     public static ZRLog? GetLog() => logQueue.TryDequeue(out var log) ? log : null;
 
     /// <summary>Makes the message, queues it (dropping the oldest beyond the bound) and answers it.</summary>
+    [ScriptHidden]
     public static string SetLog(string type, object[] values, LogType level)
     {
         var message = type + " : " + ObjToString(values);

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Brume.Platform.App;
 using Brume.Platform.Core;
+using Brume.Platform.Lua;
 
 namespace Vellix.HotUpdate;
 
@@ -11,6 +12,7 @@ namespace Vellix.HotUpdate;
 /// the content's settings, key "hotUpdatePublicKey": PEM text or a PEM file relative to the content folder. With a
 /// key configured, a manifest must carry a valid signature before it is loaded.
 /// </summary>
+[ScriptHidden]
 public static class ManifestSignature
 {
     public const string PublicKeySetting = "hotUpdatePublicKey";
@@ -54,7 +56,7 @@ public static class ManifestSignature
     }
 
     /// <summary>Makes the PEM public key (SubjectPublicKeyInfo) the one in use; null means no key.</summary>
-    public static void SetPublicKey(string? pem)
+    internal static void SetPublicKey(string? pem)
     {
         ECDsa? key = null;
         if (pem != null)
@@ -81,7 +83,7 @@ public static class ManifestSignature
     }
 
     /// <summary>Forgets the key, so that the next use reads it from the running engine's content again.</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         _key?.Dispose();
         _key = null;

@@ -1,3 +1,4 @@
+using Brume.Platform.Lua;
 using Brume.Platform.Scene;
 
 /// <summary>
@@ -49,6 +50,7 @@ public class SchedulerUtil : Component
         if (info != null) info.pause = false;
     }
 
+    [ScriptHidden]
     public static int StartSchedule(Func<bool> luafunc, float inter, bool repeat)
     {
         var info = new SInfo { sid = sid++, luafunc = luafunc, inter = inter, repeat = repeat };
@@ -56,6 +58,7 @@ public class SchedulerUtil : Component
         return info.sid;
     }
 
+    [ScriptHidden]
     public static SInfo? GetSchedulerInfo(int sid) => schedulerList.Find(s => s.sid == sid);
 
     protected override void OnCreate() => SceneObject.KeepAcrossScenes(SceneObject);

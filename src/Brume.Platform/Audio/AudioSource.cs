@@ -1,3 +1,4 @@
+using Brume.Platform.Lua;
 using Brume.Platform.Scene;
 
 namespace Brume.Platform.Audio;
@@ -14,6 +15,7 @@ public sealed class AudioSource : Component
     [Serialized] private float _volume = 1f;
 
     /// <summary>The output audio sources play through; null for silence.</summary>
+    [ScriptHidden]
     public static IAudioOutput? Output { get; set; }
 
     public AudioClip? Clip;

@@ -1,6 +1,7 @@
 using Brume.Platform.App;
 using Brume.Platform.Logging;
 using Brume.Platform.Java;
+using Brume.Platform.Lua;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 using Brume.Platform.Storage;
@@ -17,6 +18,7 @@ public sealed class Engine
     private bool _hasFocus = true;
     private bool _paused;
 
+    [ScriptHidden]
     public Engine(EngineOptions options)
     {
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -98,6 +100,7 @@ public sealed class Engine
     public bool IsPaused => _paused;
 
     /// <summary>Runs one frame of the given unscaled length; <paramref name="realtime"/> is the host clock's reading.</summary>
+    [ScriptHidden]
     public void RunFrame(float unscaledDelta, double realtime)
     {
         InFrame = true;
@@ -152,6 +155,7 @@ public sealed class Engine
     }
 
     /// <summary>Destroys the scene, saves the settings store and releases waiters; the host calls it once.</summary>
+    [ScriptHidden]
     public void Shutdown()
     {
         Scenes.DestroyAll();

@@ -1,5 +1,6 @@
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
+using Brume.Platform.Lua;
 using Brume.Platform.Scene;
 
 namespace Brume.Platform.Java;
@@ -29,12 +30,14 @@ public sealed class JavaVM
     /// (when given); <paramref name="newInstance"/> (when given) builds an object for the class's constructor
     /// without arguments. Defining a name again replaces the class.
     /// </summary>
+    [ScriptHidden]
     public void DefineClass(string className, object? statics = null, Func<object>? newInstance = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);
         lock (_gate) _classes[className] = new JavaClassDefinition(className, statics, newInstance);
     }
 
+    [ScriptHidden]
     public bool RemoveClass(string className)
     {
         lock (_gate) return _classes.Remove(className);

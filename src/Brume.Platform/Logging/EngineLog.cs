@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Brume.Platform.Lua;
 
 namespace Brume.Platform.Logging;
 
@@ -17,9 +18,11 @@ public static partial class EngineLog
     private const int RecentCapacity = 64;
 
     /// <summary>Raised for every line, on the thread that wrote it, with the markup as written.</summary>
+    [ScriptHidden]
     public static event Action<LogLine>? LineWritten;
 
     /// <summary>Whether lines are echoed to the terminal.</summary>
+    [ScriptHidden]
     public static bool ConsoleOutput { get; set; } = true;
 
     public static string? FilePath => _filePath;
@@ -37,6 +40,7 @@ public static partial class EngineLog
     public static LogCapture Capture() => new();
 
     /// <summary>Sends lines to a file from now on (appending); null closes the file.</summary>
+    [ScriptHidden]
     public static void OpenFile(string? path)
     {
         lock (Gate)

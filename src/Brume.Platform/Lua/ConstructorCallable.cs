@@ -6,7 +6,7 @@ internal sealed class ConstructorCallable(ObjectTranslator translator, TypeBindi
     public override int Invoke(IntPtr l)
     {
         var count = LuaNative.lua_gettop(l) - 1;
-        if (count == 0 && binding.DefaultValue != null) return binding.DefaultValue(Translator, l, 2, 0);
+        if (count == 0 && binding.HasDefaultValue) return binding.DefaultValue!(Translator, l, 2, 0);
         if (binding.Constructors == null) throw LuaBindingException.InvalidArguments(binding.LuaName, "New");
         return binding.Constructors.Call(Translator, l, 2);
     }

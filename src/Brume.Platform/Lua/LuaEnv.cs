@@ -8,6 +8,7 @@ namespace Brume.Platform.Lua;
 /// every public host class by its full name (<c>CLR.Brume.Platform.Scene.SceneObject</c>, <c>CLR.LuaBehaviour</c>).
 /// Main thread only.
 /// </summary>
+[ScriptHidden]
 public sealed unsafe class LuaEnv : IDisposable
 {
     public const string RootName = "CLR";
@@ -23,7 +24,7 @@ public sealed unsafe class LuaEnv : IDisposable
         Translator.Initialize(State);
         lua_rawgeti(State, RegistryIndex, RidxGlobals);
         lua_rawgeti(State, RegistryIndex, Translator.RootRef);
-        ObjectTranslator.RawSetField(State, -2, RootName);
+        LuaStack.RawSetField(State, -2, RootName);
         Pop(State, 1);
         Global = new LuaTable(this, RefOfTop(RidxGlobals));
     }
@@ -137,7 +138,7 @@ public sealed unsafe class LuaEnv : IDisposable
         var b = lua_gettop(l);
         try
         {
-            var factory = ObjectTranslator.LoadGlue(l, LuaGlue.Searcher, "searcher");
+            var factory = LuaStack.LoadGlue(l, LuaGlue.Searcher, "searcher");
             lua_rawgeti(l, RegistryIndex, factory);
             luaL_unref(l, RegistryIndex, factory);
             Translator.PushCallable(l, new FuncCallable(Translator, s =>
@@ -147,8 +148,8 @@ public sealed unsafe class LuaEnv : IDisposable
                 return 1;
             }));
             lua_rawgeti(l, RegistryIndex, RidxGlobals);
-            ObjectTranslator.RawGetField(l, -1, "error");
-            ObjectTranslator.RawGetField(l, -2, "load");
+            LuaStack.RawGetField(l, -1, "error");
+            LuaStack.RawGetField(l, -2, "load");
             lua_rotate(l, -3, -1);
             Pop(l, 1);
             if (lua_pcall(l, 3, 1, 0) != Ok) throw new InvalidOperationException(LuaMarshal.ErrorText(l, -1));
@@ -156,8 +157,8 @@ public sealed unsafe class LuaEnv : IDisposable
 
             // table.insert(package.searchers, 2 + n, searcher)
             lua_rawgeti(l, RegistryIndex, RidxGlobals);
-            ObjectTranslator.RawGetField(l, -1, "package");
-            ObjectTranslator.RawGetField(l, -1, "searchers");
+            LuaStack.RawGetField(l, -1, "package");
+            LuaStack.RawGetField(l, -1, "searchers");
             var searchers = lua_gettop(l);
             var count = (long)lua_rawlen(l, searchers);
             var at = Math.Min(2 + _loaderCount, count + 1);

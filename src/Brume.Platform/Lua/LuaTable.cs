@@ -1,6 +1,9 @@
 namespace Brume.Platform.Lua;
 
-/// <summary>A Lua table held by the host. Reads and writes by key go through the table's metatable, as in Lua.</summary>
+/// <summary>
+/// A Lua table held by the host. Reads and writes by key go through the table's metatable, as in Lua; a table
+/// without one is read and written raw, without a call into Lua.
+/// </summary>
 public sealed class LuaTable : LuaReference
 {
     internal LuaTable(LuaEnv env, int reference)
@@ -14,12 +17,13 @@ public sealed class LuaTable : LuaReference
     public object? this[string key]
     {
         get => Get<object>(key);
-        set => Set(key, value);
+        set => Set<object?>(key, value);
     }
 
     public T? Get<T>(string key) => Env.Translator.GetField<T>(this, key);
 
-    public void Set(string key, object? value) => Env.Translator.SetField(this, key, value);
+    /// <summary>Sets the value under the key, pushed as its static type (a number or vector without boxing); null is nil.</summary>
+    public void Set<T>(string key, T value) => Env.Translator.SetField(this, key, value);
 
     /// <summary>The entries with a text key and a number value, in the table's own order (raw, without the metatable).</summary>
     public List<KeyValuePair<string, double>> GetNumberEntries() => Env.Translator.NumberEntries(this);

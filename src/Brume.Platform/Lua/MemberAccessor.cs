@@ -1,9 +1,20 @@
+using System.Linq.Expressions;
+
 namespace Brume.Platform.Lua;
 
-/// <summary>A compiled read or write of one property, field or event. A write checks the Lua value against <see cref="Value"/> first.</summary>
-internal sealed class MemberAccessor(string name, LuaInvoker invoker, ParameterShape? value)
+/// <summary>
+/// A read or write of one property, field or event, compiled on its first use. A write checks the Lua value
+/// against <see cref="Value"/> first.
+/// </summary>
+internal sealed class MemberAccessor(string name, Expression body, ParameterShape? value, Type memberType)
 {
+    private LuaInvoker? _invoker;
+
     public string Name { get; } = name;
-    public LuaInvoker Invoker { get; } = invoker;
     public ParameterShape? Value { get; } = value;
+
+    /// <summary>The type of the property, field or event.</summary>
+    public Type MemberType { get; } = memberType;
+
+    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(body, Name);
 }

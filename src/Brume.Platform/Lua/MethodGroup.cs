@@ -7,7 +7,7 @@ namespace Brume.Platform.Lua;
 internal sealed class MethodGroup
 {
     private readonly Overload[] _overloads;
-    private readonly LuaInvoker? _single;
+    private readonly bool _fusedSingle;
 
     public MethodGroup(string className, string name, bool isStatic, IEnumerable<Overload> overloads)
     {
@@ -15,21 +15,24 @@ internal sealed class MethodGroup
         Name = name;
         IsStatic = isStatic;
         _overloads = overloads.OrderBy(o => o.Looseness).ToArray();
-        if (_overloads.Length == 1) _single = _overloads[0].Fused;
+        _fusedSingle = _overloads.Length == 1 && _overloads[0].CanFuse;
     }
 
     public string ClassName { get; }
     public string Name { get; }
     public bool IsStatic { get; }
 
+    /// <summary>The forms in the order a call tries them.</summary>
+    public IReadOnlyList<Overload> Overloads => _overloads;
+
     /// <summary>Runs the call whose arguments start at <paramref name="first"/>; returns the number of results pushed.</summary>
     public int Call(ObjectTranslator translator, IntPtr l, int first)
     {
         var count = LuaNative.lua_gettop(l) - first + 1;
         if (count < 0) count = 0;
-        if (_single != null)
+        if (_fusedSingle)
         {
-            var n = _single(translator, l, first, count);
+            var n = _overloads[0].Fused(translator, l, first, count);
             if (n >= 0) return n;
             throw LuaBindingException.InvalidArguments(ClassName, Name);
         }

@@ -18,10 +18,15 @@ internal sealed class Overload
         MaxArgs = HasParams ? int.MaxValue : _luaParams.Length;
         MinArgs = _luaParams.Count(p => !p.IsOptional && !p.IsParams);
         Looseness = _luaParams.Count(p => p.Kind == ArgKind.Any) * 2 + (HasParams ? 1 : 0);
-        var body = Compile(owner, method, parameters);
-        Invoker = LuaExpressions.Compile(body, method.Name);
-        if (!HasParams && MinArgs == MaxArgs) Fused = LuaExpressions.Compile(WithChecks(body), method.Name);
+        // The expression is built now, so a member the binding cannot express is left out of its type at once;
+        // it is compiled on its first call, so members no script calls cost no compilation.
+        _body = Compile(owner, method, parameters);
+        CanFuse = !HasParams && MinArgs == MaxArgs;
     }
+
+    private readonly Expression _body;
+    private LuaInvoker? _invoker;
+    private LuaInvoker? _fused;
 
     public MethodBase Method { get; }
     public ParameterShape[] Params { get; }
@@ -32,13 +37,16 @@ internal sealed class Overload
     /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
     public int Looseness { get; }
 
-    public LuaInvoker Invoker { get; }
+    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(_body, Method.Name);
+
+    /// <summary>Whether the overload has a <see cref="Fused"/> form: no optional or params parameters.</summary>
+    public bool CanFuse { get; }
 
     /// <summary>
     /// For a method without optional or params parameters: the invoker with the argument checks compiled in,
     /// answering -1 when the arguments do not fit. A method group of one form calls only this.
     /// </summary>
-    public LuaInvoker? Fused { get; }
+    public LuaInvoker Fused => _fused ??= LuaExpressions.Compile(WithChecks(_body), Method.Name);
 
     public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
     {
@@ -64,6 +72,7 @@ internal sealed class Overload
     {
         var luaType = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!;
         var accepts = typeof(ParameterShape).GetMethod(nameof(ParameterShape.Accepts))!;
+        var isValue = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.IsValue))!;
         Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
         for (var i = 0; i < _luaParams.Length; i++)
         {
@@ -74,6 +83,9 @@ internal sealed class Overload
                 ArgKind.Number => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TNumber)),
                 ArgKind.Boolean => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TBoolean)),
                 ArgKind.Any => Expression.Constant(true),
+                ArgKind.Value => Expression.AndAlso(
+                    Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TUserData)),
+                    Expression.Call(LuaExpressions.Translator, isValue, LuaExpressions.State, index, Expression.Constant(parameter.ValueId))),
                 _ => Expression.Call(Expression.Constant(parameter), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
             };
             fits = Expression.AndAlso(fits, check);

@@ -52,39 +52,11 @@ internal sealed class ParameterShape
                 if (type == TNil) return true;
                 if (type == TTable) return Type.IsAssignableFrom(typeof(Type)) && translator.ClassTableType(l, index) != null;
                 if (type != TUserData || !translator.IsHostObject(l, index, out var target)) return false;
-                return target == null || Type.IsInstanceOfType(target);
+                return target == null || ObjectTranslator.IsOfType(target, Type);
             case ArgKind.Nullable: return type == TNil || Inner!.Accepts(translator, l, index);
             default: return true;
         }
     }
 
-    public static ArgKind KindOf(Type type)
-    {
-        if (type.IsEnum) return ArgKind.Enum;
-        switch (System.Type.GetTypeCode(type))
-        {
-            case TypeCode.Boolean: return ArgKind.Boolean;
-            case TypeCode.String: return ArgKind.Text;
-            case TypeCode.Char:
-            case TypeCode.SByte:
-            case TypeCode.Byte:
-            case TypeCode.Int16:
-            case TypeCode.UInt16:
-            case TypeCode.Int32:
-            case TypeCode.UInt32:
-            case TypeCode.Int64:
-            case TypeCode.UInt64:
-            case TypeCode.Single:
-            case TypeCode.Double:
-            case TypeCode.Decimal: return ArgKind.Number;
-        }
-        if (type == typeof(byte[])) return ArgKind.Bytes;
-        if (type == typeof(object)) return ArgKind.Any;
-        if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return ArgKind.Function;
-        if (type == typeof(LuaTable)) return ArgKind.Table;
-        if (System.Nullable.GetUnderlyingType(type) != null) return ArgKind.Nullable;
-        if (ValueTypes.IsValue(type)) return ArgKind.Value;
-        if (type.IsValueType) return ArgKind.Any;
-        return ArgKind.Object;
-    }
+    public static ArgKind KindOf(Type type) => TypeRules.Of(type).Kind;
 }

@@ -24,6 +24,8 @@ internal sealed class TypeBinding
 
         var instance = BindingFlags.Public | BindingFlags.Instance;
         var statics = BindingFlags.Public | BindingFlags.Static;
+        // An inert type keeps only its metatable: identity, tostring and equality.
+        if (ScriptReach.IsInert(type)) return;
         if (!type.IsEnum)
         {
             InstanceMethods = Group(type.GetMethods(instance), false);
@@ -35,16 +37,18 @@ internal sealed class TypeBinding
         AddProperties(type.GetProperties(statics), StaticGetters, StaticSetters);
         if (!type.IsEnum) AddFields(type.GetFields(statics), StaticGetters, StaticSetters);
         AddEvents(type.GetEvents(statics), StaticGetters);
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public)) NestedTypes[nested.Name] = nested;
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
+        {
+            if (ScriptReach.IsOffered(nested)) NestedTypes[nested.Name] = nested;
+        }
 
         if (!type.IsAbstract && !type.IsEnum && !typeof(Delegate).IsAssignableFrom(type))
         {
-            var ctors = type.GetConstructors(instance).Select(c => TryOverload(type, c)).OfType<Overload>().ToList();
+            var ctors = type.GetConstructors(instance).Where(ScriptReach.IsOffered).Select(c => TryOverload(type, c)).OfType<Overload>().ToList();
             if (ctors.Count > 0) Constructors = new MethodGroup(LuaName, "New", true, ctors);
             if (type.IsValueType)
             {
-                DefaultValue = LuaExpressions.Compile(
-                    Expression.Block(LuaExpressions.Push(type, Expression.Default(type)), Expression.Constant(1)), "default");
+                _defaultBody = Expression.Block(LuaExpressions.Push(type, Expression.Default(type)), Expression.Constant(1));
             }
         }
 
@@ -52,10 +56,9 @@ internal sealed class TypeBinding
         {
             var element = type.IsArray ? type.GetElementType()! : ListElementType(type);
             ListElement = new ParameterShape(element);
-            var reader = Expression.Lambda<Func<ObjectTranslator, IntPtr, int, object?>>(
+            _listReader = Expression.Lambda<Func<ObjectTranslator, IntPtr, int, object?>>(
                 Expression.Convert(LuaExpressions.Read(element, LuaExpressions.First), typeof(object)),
                 LuaExpressions.Translator, LuaExpressions.State, LuaExpressions.First);
-            ReadListElement = reader.Compile();
         }
     }
 
@@ -74,13 +77,24 @@ internal sealed class TypeBinding
     public Dictionary<string, Type> NestedTypes { get; } = new(StringComparer.Ordinal);
     public MethodGroup? Constructors { get; }
 
-    /// <summary>For a value type: makes its default value (calling the class without arguments).</summary>
-    public LuaInvoker? DefaultValue { get; }
+    private readonly Expression? _defaultBody;
+    private LuaInvoker? _defaultValue;
+    private readonly Expression<Func<ObjectTranslator, IntPtr, int, object?>>? _listReader;
+    private Func<ObjectTranslator, IntPtr, int, object?>? _readListElement;
+
+    /// <summary>Whether calling the class without arguments makes a default value (a value type).</summary>
+    public bool HasDefaultValue => _defaultBody != null;
+
+    /// <summary>For a value type: makes its default value (calling the class without arguments), compiled on first use.</summary>
+    public LuaInvoker? DefaultValue => _defaultBody == null ? null : _defaultValue ??= LuaExpressions.Compile(_defaultBody, "default");
 
     /// <summary>For arrays and lists: the element type, read by index from Lua as in C#.</summary>
     public ParameterShape? ListElement { get; }
 
-    public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement { get; }
+    public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement => _listReader == null ? null : _readListElement ??= _listReader.Compile();
+
+    /// <summary>Forgets every binding built so far, so the next use of a type binds it cold (for measuring).</summary>
+    internal static void ForgetAll() => Cache.Clear();
 
     public static TypeBinding Of(Type type) => Cache.GetOrAdd(type, t => new Lazy<TypeBinding>(() => new TypeBinding(t))).Value;
 
@@ -106,7 +120,7 @@ internal sealed class TypeBinding
 
     private static bool Bindable(MethodInfo m)
     {
-        if (m.IsSpecialName || m.ContainsGenericParameters || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return false;
+        if (m.IsSpecialName || m.ContainsGenericParameters || !ScriptReach.IsOffered(m) || m.ReturnType.IsByRefLike || m.ReturnType.IsPointer) return false;
         return m.DeclaringType != typeof(object) || m.Name is "ToString" or "Equals" or "GetHashCode" or "GetType";
     }
 
@@ -127,15 +141,15 @@ internal sealed class TypeBinding
     {
         foreach (var p in properties)
         {
-            if (p.GetIndexParameters().Length > 0 || p.PropertyType.IsByRefLike || p.PropertyType.IsPointer) continue;
+            if (!ScriptReach.IsOffered(p) || p.GetIndexParameters().Length > 0 || p.PropertyType.IsByRefLike || p.PropertyType.IsPointer) continue;
             var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
             {
-                TryAdd(getters, p.Name, () => new MemberAccessor(p.Name, CompileGet(p, p.PropertyType, isStatic), null));
+                TryAdd(getters, p.Name, () => new MemberAccessor(p.Name, GetBody(p, p.PropertyType, isStatic), null, p.PropertyType));
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                TryAdd(setters, p.Name, () => new MemberAccessor(p.Name, CompileSet(p, p.PropertyType, isStatic), new ParameterShape(p.PropertyType)));
+                TryAdd(setters, p.Name, () => new MemberAccessor(p.Name, SetBody(p, p.PropertyType, isStatic), new ParameterShape(p.PropertyType), p.PropertyType));
             }
         }
     }
@@ -144,15 +158,15 @@ internal sealed class TypeBinding
     {
         foreach (var f in fields)
         {
-            if (f.FieldType.IsPointer || f.FieldType.IsByRefLike) continue;
+            if (!ScriptReach.IsOffered(f) || f.FieldType.IsPointer || f.FieldType.IsByRefLike) continue;
             if (f.IsLiteral)
             {
                 var constant = Expression.Block(LuaExpressions.Push(f.FieldType, Expression.Constant(f.GetValue(null), f.FieldType)), Expression.Constant(1));
-                getters[f.Name] = new MemberAccessor(f.Name, LuaExpressions.Compile(constant, f.Name), null);
+                getters[f.Name] = new MemberAccessor(f.Name, constant, null, f.FieldType);
                 continue;
             }
-            TryAdd(getters, f.Name, () => new MemberAccessor(f.Name, CompileGet(f, f.FieldType, f.IsStatic), null));
-            if (!f.IsInitOnly) TryAdd(setters, f.Name, () => new MemberAccessor(f.Name, CompileSet(f, f.FieldType, f.IsStatic), new ParameterShape(f.FieldType)));
+            TryAdd(getters, f.Name, () => new MemberAccessor(f.Name, GetBody(f, f.FieldType, f.IsStatic), null, f.FieldType));
+            if (!f.IsInitOnly) TryAdd(setters, f.Name, () => new MemberAccessor(f.Name, SetBody(f, f.FieldType, f.IsStatic), new ParameterShape(f.FieldType), f.FieldType));
         }
     }
 
@@ -160,13 +174,13 @@ internal sealed class TypeBinding
     {
         foreach (var e in events)
         {
-            if (e.AddMethod is not { IsPublic: true } || e.RemoveMethod == null || e.EventHandlerType == null) continue;
+            if (!ScriptReach.IsOffered(e) || e.AddMethod is not { IsPublic: true } || e.RemoveMethod == null || e.EventHandlerType == null) continue;
             var binding = new EventBinding(LuaName, e);
             var isStatic = e.AddMethod.IsStatic;
             var target = isStatic ? (Expression)Expression.Constant(null, typeof(object)) : Expression.Convert(LuaExpressions.Self(Type), typeof(object));
             var make = Expression.New(typeof(LuaEvent).GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic)[0], target, Expression.Constant(binding));
             var body = Expression.Block(LuaExpressions.Push(typeof(LuaEvent), make), Expression.Constant(1));
-            getters[e.Name] = new MemberAccessor(e.Name, LuaExpressions.Compile(body, e.Name), null);
+            getters[e.Name] = new MemberAccessor(e.Name, body, null, e.EventHandlerType);
         }
     }
 
@@ -182,14 +196,14 @@ internal sealed class TypeBinding
         }
     }
 
-    private LuaInvoker CompileGet(MemberInfo member, Type memberType, bool isStatic)
+    private Expression GetBody(MemberInfo member, Type memberType, bool isStatic)
     {
         var owner = isStatic ? null : LuaExpressions.Self(Type);
         var access = Expression.MakeMemberAccess(owner, member);
-        return LuaExpressions.Compile(Expression.Block(LuaExpressions.Push(memberType, access), Expression.Constant(1)), "get_" + member.Name);
+        return Expression.Block(LuaExpressions.Push(memberType, access), Expression.Constant(1));
     }
 
-    private LuaInvoker CompileSet(MemberInfo member, Type memberType, bool isStatic)
+    private Expression SetBody(MemberInfo member, Type memberType, bool isStatic)
     {
         var value = LuaExpressions.Read(memberType, LuaExpressions.First, matched: true);
         Expression body;
@@ -209,6 +223,6 @@ internal sealed class TypeBinding
         {
             body = Expression.Assign(Expression.MakeMemberAccess(LuaExpressions.Self(Type), member), value);
         }
-        return LuaExpressions.Compile(Expression.Block(body, Expression.Constant(0)), "set_" + member.Name);
+        return Expression.Block(body, Expression.Constant(0));
     }
 }

@@ -1,9 +1,7 @@
-using System.Reflection;
-
 namespace Brume.Platform.Lua;
 
 /// <summary>
-/// The public types of the loaded assemblies by full name (nested types are reached through their outer
+/// The types of the loaded assemblies that scripts reach (see <see cref="ScriptReach"/>) by full name (nested types are reached through their outer
 /// class; generic ones with their arguments, as List`1[System.Int32]), and the namespaces they stand in.
 /// Rebuilt when a name is missed after more assemblies loaded.
 /// </summary>
@@ -80,28 +78,14 @@ internal static class TypeIndex
         if (assemblies.Length == _assemblyCount) return false;
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
         var namespaces = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var assembly in assemblies)
+        foreach (var t in ScriptReach.NamedTypes())
         {
-            if (assembly.IsDynamic) continue;
-            Type[] exported;
-            try
+            types.TryAdd(t.FullName!, t);
+            var ns = t.Namespace;
+            while (!string.IsNullOrEmpty(ns) && namespaces.Add(ns))
             {
-                exported = assembly.GetExportedTypes();
-            }
-            catch (Exception e) when (e is NotSupportedException or ReflectionTypeLoadException or FileNotFoundException)
-            {
-                continue;
-            }
-            foreach (var t in exported)
-            {
-                if (t.IsNested || t.FullName == null) continue;
-                types.TryAdd(t.FullName, t);
-                var ns = t.Namespace;
-                while (!string.IsNullOrEmpty(ns) && namespaces.Add(ns))
-                {
-                    var dot = ns.LastIndexOf('.');
-                    ns = dot < 0 ? null : ns[..dot];
-                }
+                var dot = ns.LastIndexOf('.');
+                ns = dot < 0 ? null : ns[..dot];
             }
         }
         _types = types;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brume.Platform.Lua;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
 
@@ -15,6 +16,7 @@ public static class RenderAssets
     private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
     private static bool _registered;
 
+    [ScriptHidden]
     public static void RegisterLoaders()
     {
         if (_registered) return;

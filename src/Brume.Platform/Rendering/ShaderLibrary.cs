@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Brume.Platform.Lua;
 using Brume.Platform.Scene;
 
 namespace Brume.Platform.Rendering;
@@ -64,8 +65,10 @@ public static class ShaderLibrary
     public static Shader Default => DefaultShader;
 
     /// <summary>Extra folders searched before the content's own (tests, tools).</summary>
+    [ScriptHidden]
     public static List<string> SearchFolders { get; } = new();
 
+    [ScriptHidden]
     public static void Register(Shader shader) => Known[shader.Name] = shader;
 
     public static Shader? Find(string name)
@@ -78,6 +81,7 @@ public static class ShaderLibrary
     }
 
     /// <summary>Forgets shaders loaded from files, so edited files are read again.</summary>
+    [ScriptHidden]
     public static void Reload() => Known.Clear();
 
     private static Shader? LoadFromFolders(string name)

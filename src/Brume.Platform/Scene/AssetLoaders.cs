@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Brume.Platform.Lua;
 
 namespace Brume.Platform.Scene;
 
@@ -11,8 +12,10 @@ public static class AssetLoaders
     private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
 
     /// <summary>The folder that asset paths in scene files are relative to.</summary>
+    [ScriptHidden]
     public static string? ContentRoot { get; set; }
 
+    [ScriptHidden]
     public static void Register<T>(Func<string, T?> loader) where T : class => Loaders[typeof(T)] = path => loader(path);
 
     public static bool TryLoad(Type type, string path, out object? value)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Brume.Platform.Lua;
 
 namespace Brume.Platform.Scene;
 
@@ -28,6 +29,7 @@ public static class ComponentTypes
     });
 
     /// <summary>Forgets what was looked up, after new assemblies were loaded.</summary>
+    [ScriptHidden]
     public static void Refresh() => Cache.Clear();
 
     private static IEnumerable<Type> SafeTypes(Assembly assembly)

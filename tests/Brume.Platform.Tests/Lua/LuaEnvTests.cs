@@ -109,6 +109,40 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void Host_reads_and_writes_plain_tables_raw_and_others_through_their_metamethods()
+    {
+        _env.DoString("""
+            plain = {}
+            seen = {}
+            proxied = setmetatable({}, {
+              __index = function(_, k) return 'from ' .. k end,
+              __newindex = function(t, k, v) seen[#seen + 1] = k; rawset(t, k, v) end })
+            broken = setmetatable({}, { __index = function() error('no reads here') end })
+            """);
+        var plain = _env.Global.Get<LuaTable>("plain")!;
+        plain.Set("v", new System.Numerics.Vector3(1, 2, 3));
+        plain.Set("mood", Mood.Sleepy);
+        plain.Set("n", 7);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), plain.Get<System.Numerics.Vector3>("v"));
+        Assert.Equal(new object?[] { 2.0, 5L, 7L }, _env.DoString("return plain.v.Y, plain.mood, plain.n"));
+        plain.Set<object?>("n", null);
+        Assert.Null(plain["n"]);
+        // Many distinct keys, made at run time, pass through the host's small cache of key strings.
+        for (var i = 0; i < 300; i++) plain.Set("k" + i, i);
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => (long)i), Enumerable.Range(0, 300).Select(i => plain.Get<long>("k" + i)));
+        Assert.Equal(new object?[] { 299L, 0L }, _env.DoString("return plain.k299, plain.k0"));
+
+        var proxied = _env.Global.Get<LuaTable>("proxied")!;
+        Assert.Equal("from x", proxied["x"]);
+        proxied.Set("y", 1.5);
+        Assert.Equal(1.5, proxied["y"]);
+        Assert.Equal(new object?[] { "y" }, _env.DoString("return table.unpack(seen)"));
+
+        var e = Assert.Throws<LuaException>(() => _env.Global.Get<LuaTable>("broken")!["x"]);
+        Assert.Contains("no reads here", e.LuaMessage);
+    }
+
+    [Fact]
     public void Function_casts_to_every_callback_shape()
     {
         _env.DoString("""

@@ -1,0 +1,89 @@
+using System.Security.Cryptography;
+using Brume.Platform.Logging;
+using Brume.Platform.Lua;
+using Vellix.HotUpdate;
+
+namespace Brume.Framework.Tests.Lua;
+
+/// <summary>What scripts reach under CLR: the bound classes and the .NET types they need, nothing that switches a check off.</summary>
+public sealed class ScriptReachTests : IDisposable
+{
+    private readonly LuaEnv _env = new();
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        ManifestSignature.Reset();
+    }
+
+    [Fact]
+    public void A_script_cannot_turn_the_publisher_key_off()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        ManifestSignature.SetPublicKey(key.ExportSubjectPublicKeyInfoPem());
+
+        Assert.Throws<LuaException>(() => _env.DoString("CLR.Vellix.HotUpdate.ManifestSignature.SetPublicKey(nil)"));
+        Assert.Throws<LuaException>(() => _env.DoString("CLR.Vellix.HotUpdate.ManifestSignature.Reset()"));
+
+        Assert.NotNull(ManifestSignature.PublicKey);
+    }
+
+    [Theory]
+    [InlineData("LuaBehaviour", true)]
+    [InlineData("Vellix.HotUpdate.VersionUtil", true)]
+    [InlineData("SDK.Plugins.LoginPlugin", true)]
+    [InlineData("SDK.SDKManager", true)]
+    [InlineData("Brume.Platform.Scene.SceneObject", true)]
+    [InlineData("Brume.Platform.Tweening.Tweens", true)]
+    [InlineData("System.TimeSpan", true)]
+    [InlineData("System.IO.File", true)]
+    [InlineData("System.Numerics.Vector3", true)]
+    [InlineData("Vellix.HotUpdate.ManifestSignature", false)]
+    [InlineData("Brume.Framework.Crypto.CipherKeys", false)]
+    [InlineData("SDK.SdkState", false)]
+    [InlineData("Brume.Platform.Lua.LuaEnv", false)]
+    [InlineData("Brume.Platform.Hosting.HeadlessHost", false)]
+    [InlineData("System.Diagnostics.Process", false)]
+    [InlineData("System.Activator", false)]
+    [InlineData("System.Environment", false)]
+    [InlineData("System.Reflection.Assembly", false)]
+    public void Names_under_CLR_follow_the_rule(string name, bool reachable)
+    {
+        _env.Global["name"] = name;
+        var found = _env.DoString("local t = CLR; for part in name:gmatch('[^.]+') do t = t and t[part] end; return t ~= nil");
+        Assert.Equal(reachable, found[0]);
+    }
+
+    [Fact]
+    public void Reflection_values_offer_no_members()
+    {
+        var found = _env.DoString("local t = CLR.System.TimeSpan.FromSeconds(1):GetType(); return t.Assembly, t.GetMethod, t.FullName, tostring(t)");
+        Assert.Equal(new object?[] { null, null, null, "System.TimeSpan" }, found);
+    }
+
+    [Theory]
+    [InlineData("Brume.Platform.Logging.EngineLog", "ConsoleOutput", false)]
+    [InlineData("Brume.Platform.Logging.EngineLog", "OpenFile", false)]
+    [InlineData("Brume.Platform.Logging.EngineLog", "Info", true)]
+    [InlineData("Brume.Platform.Scene.AssetLoaders", "ContentRoot", false)]
+    [InlineData("SchedulerUtil", "StartSchedule", false)]
+    [InlineData("SchedulerUtil", "ScheduleGlobal", true)]
+    [InlineData("ZRLogManager", "SetLog", false)]
+    [InlineData("ZRLogManager", "info", true)]
+    public void Members_marked_hidden_are_left_out_of_their_class(string className, string member, bool offered)
+    {
+        _env.Global["name"] = className;
+        _env.Global["member"] = member;
+        var found = _env.DoString("local t = CLR; for part in name:gmatch('[^.]+') do t = t[part] end; return t[member] ~= nil");
+        Assert.Equal(offered, found[0]);
+    }
+
+    [Fact]
+    public void A_hidden_switch_cannot_be_set()
+    {
+        var echo = EngineLog.ConsoleOutput;
+        var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput = not CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput"));
+        Assert.Contains("cannot set Brume.Platform.Logging.EngineLog.ConsoleOutput", e.LuaMessage);
+        Assert.Equal(echo, EngineLog.ConsoleOutput);
+    }
+}
