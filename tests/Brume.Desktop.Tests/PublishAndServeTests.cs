@@ -167,7 +167,7 @@ public sealed class PublishAndServeTests : IDisposable
         File.WriteAllText(Path.Combine(folders.AppData, "settings.json"), "{ \"hotUpdatePublicKey\": " + System.Text.Json.JsonSerializer.Serialize(File.ReadAllText(pub)) + " }");
         EngineLog.ConsoleOutput = false;
         using var host = new HeadlessHost(new EngineOptions { Folders = folders, Reachability = Brume.Platform.App.NetworkReachability.ReachableViaLocalAreaNetwork });
-        ManifestSignature.Reset();
+        ProcessState.ResetForTests();
         try
         {
             Assert.False(VersionUtil.UpdateAssetBundleInfo(manifest));
@@ -189,7 +189,7 @@ public sealed class PublishAndServeTests : IDisposable
         }
         finally
         {
-            ManifestSignature.Reset();
+            ProcessState.ResetForTests();
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class TempHost : IDisposable
     public TempHost(RunPlatform platform = RunPlatform.Android, string versionName = "1.0.0")
     {
         EngineLog.ConsoleOutput = false;
+        ProcessState.ResetForTests();
         Host = new HeadlessHost(new EngineOptions
         {
             Folders = Folders,
@@ -36,6 +37,7 @@ public sealed class TempHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        ProcessState.ResetForTests();
         _temp.Dispose();
     }
 }

@@ -9,4 +9,7 @@ public class AutoClick : Component
 #pragma warning restore CA2211
 
     public float autoInterval = 0.2f;
+
+    /// <summary>Back to the switches at class initialisation (tests only).</summary>
+    internal static void Reset() => AutoTest = startAutoClick = false;
 }

@@ -13,6 +13,14 @@ public class SchedulerUtil : Component
     public static List<SInfo> schedulerList = new();
 #pragma warning restore CA2211
 
+    /// <summary>Forgets every timer and the id counter, as a new process starts (tests only).</summary>
+    internal static void Reset()
+    {
+        schedulerList.Clear();
+        isUpdating = false;
+        sid = 0;
+    }
+
     public static int ScheduleGlobal(Func<bool> luafunc, float inter) => StartSchedule(luafunc, inter, true);
 
     public static int PerformWithDelayGlobal(Func<bool> luafunc, float delay) => StartSchedule(luafunc, delay, false);

@@ -23,6 +23,7 @@ public sealed class UpdateRun : IDisposable
         Directory.CreateDirectory(folders.PackageData);
         Directory.CreateDirectory(folders.AppData);
         EngineLog.ConsoleOutput = false;
+        ProcessState.ResetForTests();
         _host = new HeadlessHost(new EngineOptions { Folders = folders, Reachability = reachability });
         ManifestSignature.SetPublicKey(null);
         Server = new ContentServer();
@@ -153,6 +154,7 @@ public sealed class UpdateRun : IDisposable
         Controller?.Dispose();
         Server.Dispose();
         _host.Dispose();
+        ProcessState.ResetForTests();
         try
         {
             Directory.Delete(Root, recursive: true);

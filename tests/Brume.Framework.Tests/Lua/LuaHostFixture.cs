@@ -25,8 +25,7 @@ public sealed class LuaHostFixture : IDisposable
 
     public LuaHostFixture(RunPlatform platform = RunPlatform.Android, IDictionary<string, string>? scripts = null)
     {
-        LuaBehaviour.ResetProcessState();
-        SDK.SdkState.Reset();
+        ProcessState.ResetForTests();
         Host = new TempHost(platform);
         LuaBehaviour.clearSearchPaths();
         Script("app.MyApp", EntryModule);
@@ -67,7 +66,6 @@ public sealed class LuaHostFixture : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        LuaBehaviour.ResetProcessState();
-        SDK.SdkState.Reset();
+        ProcessState.ResetForTests();
     }
 }

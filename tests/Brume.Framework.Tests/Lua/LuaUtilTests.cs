@@ -11,11 +11,7 @@ public sealed class LuaUtilTests : IDisposable
 {
     private readonly TempHost _host = new();
 
-    public void Dispose()
-    {
-        LuaUtil.originGraphicColors.Clear();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static SceneObject Child(string name, SceneObject parent, bool ui = false)
     {

@@ -8,16 +8,10 @@ public sealed class SchedulerTests : IDisposable
 
     public SchedulerTests()
     {
-        SchedulerUtil.schedulerList.Clear();
-        SchedulerUtil.isUpdating = false;
         new SceneObject("Global").AddComponent<SchedulerUtil>();
     }
 
-    public void Dispose()
-    {
-        SchedulerUtil.schedulerList.Clear();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void OneShotTimerFiresInTheFrameTheDelayIsReachedAndLeavesTheNextFrame()

@@ -16,7 +16,7 @@ public sealed class CipherKeysTests : IDisposable
     {
         foreach (var setting in new[] { CipherKeys.ExchangeKeySetting, CipherKeys.AesKeySetting, CipherKeys.AesIvSetting })
             Environment.SetEnvironmentVariable(ContentSettings.EnvironmentName(setting), null);
-        TestKeys.Configure();
+        ProcessState.ResetForTests();
         _content.Dispose();
     }
 

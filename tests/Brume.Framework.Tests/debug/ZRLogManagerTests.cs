@@ -6,9 +6,9 @@ namespace Brume.Framework.Tests.Debug;
 [Collection(EngineCollection.Name)]
 public sealed class ZRLogManagerTests : IDisposable
 {
-    public ZRLogManagerTests() => Reset();
+    public ZRLogManagerTests() => ProcessState.ResetForTests();
 
-    public void Dispose() => Reset();
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Theory]
     [InlineData("", "INFO : hello\n")]
@@ -101,14 +101,4 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     private static List<(string Message, int Num)> Shown() => ConsoleLogManager.Filter().Select(l => (l.message, l.num)).ToList();
-
-    private static void Reset()
-    {
-        while (ZRLogManager.GetLog() != null)
-        {
-        }
-        ConsoleLogManager.Clear();
-        ConsoleLogManager.collapseLogDic.Clear();
-        ConsoleLogManager.isCollapse = ConsoleLogManager.isShowInfo = ConsoleLogManager.isShowError = ConsoleLogManager.isShowWarning = true;
-    }
 }
