@@ -17,7 +17,7 @@ public sealed class MainMenuWindowTests : IDisposable
         File.WriteAllText(input, "# waits for the menu to come in after the update check\n1 tap DlgCanvas/MenuDlg/Buttons/HeroesButton\n");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--frames", "240", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "240", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var tapped = r.Output.IndexOf("input script: tap DlgCanvas/MenuDlg/Buttons/HeroesButton", StringComparison.Ordinal);

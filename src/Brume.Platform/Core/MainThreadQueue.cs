@@ -9,6 +9,7 @@ namespace Brume.Platform.Core;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<WorkItem> _items = new();
+    private readonly ManualResetEventSlim _arrived = new();
     private readonly int _mainThreadId;
     private readonly Action<Exception> _reportFailure;
     private volatile bool _closed;
@@ -29,6 +30,20 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(callback);
         _items.Enqueue(new WorkItem(callback, state, null));
+        _arrived.Set();
+    }
+
+    /// <summary>
+    /// Blocks until work is waiting for the queue step or the time is up; answers whether work is waiting. For a
+    /// caller that has nothing to do until another thread hands the main thread something.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_items.IsEmpty) return true;
+        _arrived.Reset();
+        // Work posted between the first look and the reset has set the event already and been cleared: look again.
+        if (!_items.IsEmpty) return true;
+        return _arrived.Wait(timeout) || !_items.IsEmpty;
     }
 
     /// <summary>Runs the callback on the main thread and waits for it; inline when called from the main thread.</summary>
@@ -44,6 +59,7 @@ public sealed class MainThreadQueue
         using var done = new ManualResetEventSlim();
         var item = new WorkItem(callback, state, done);
         _items.Enqueue(item);
+        _arrived.Set();
         done.Wait();
         if (item.Failure != null) throw new InvalidOperationException("main-thread work failed: " + item.Failure.Message, item.Failure);
     }

@@ -3,6 +3,7 @@ using Brume.Platform.App;
 using Brume.Platform.Logging;
 using Brume.Platform.Lua;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests;
 

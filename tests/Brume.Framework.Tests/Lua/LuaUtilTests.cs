@@ -4,6 +4,7 @@ using Brume.Platform.Physics;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Lua;
 

@@ -6,6 +6,7 @@ using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Utilities;
 
@@ -132,12 +133,6 @@ public sealed class UtilTests : IDisposable
     /// <summary>Steps frames until the condition holds; the answer arrives through the main-thread queue.</summary>
     private void WaitFor(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no answer within a minute");
-            Thread.Sleep(5);
-            _host.Step();
-        }
+        _host.StepUntil(condition, TimeSpan.FromSeconds(60));
     }
 }

@@ -1,13 +1,14 @@
 using System.Collections;
 using Brume.Platform.Core;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Core;
 
 /// <summary>Holds the frame's ten steps in their documented order, each step leaving a mark in one journal.</summary>
 public sealed class FrameOrderTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
     private readonly List<string> _journal = new();
 
     public void Dispose() => _t.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brume.Platform.Scene;
 using Brume.Platform.Tweening;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Tweening;
 
@@ -37,7 +38,7 @@ public sealed class TweenTests
     [Fact]
     public void A_scale_tween_follows_its_curve_on_scaled_time_and_completes_once()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var t = new SceneObject("Box").Transform;
         var completions = 0;
         Tweens.Scale(t, 2f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
@@ -57,7 +58,7 @@ public sealed class TweenTests
     [Fact]
     public void A_sequence_callback_that_pauses_stops_it_at_the_callback_time_and_play_resumes_it()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var t = new SceneObject("Button").Transform;
         var log = new List<string>();
         var s = Tweens.Sequence();
@@ -91,7 +92,7 @@ public sealed class TweenTests
     [Fact]
     public void Killing_without_completing_leaves_the_value_where_it_is_and_skips_the_callback()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var t = new SceneObject("Box").Transform;
         var done = false;
         var s = Tweens.Sequence().Append(Tweens.Scale(t, 3f, 1f).SetEase(Ease.Linear));
@@ -112,7 +113,7 @@ public sealed class TweenTests
     [Fact]
     public void A_tween_whose_target_was_destroyed_ends_quietly()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var o = new SceneObject("Box");
         var tween = Tweens.Scale(o.Transform, 2f, 1f);
         e.Step(1, 0.1f);
