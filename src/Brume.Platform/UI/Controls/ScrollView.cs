@@ -36,6 +36,8 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    // Every late update measures the content: one buffer for its corners, not one per frame.
+    private readonly Vector3[] _corners = new Vector3[4];
     private Vector2 _velocity;
     private bool _dragging;
     private Vector2 _pointerStart;
@@ -214,7 +216,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
         var view = ViewRect;
         _viewBounds = view.Rect;
         if (Content == null) return;
-        var corners = new Vector3[4];
+        var corners = _corners;
         Content.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
