@@ -18,7 +18,7 @@ public sealed class IdleMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_of_the_menu_with_nothing_changed_allocates_nothing()
+    public void AFrameOfTheMenuWithNothingChangedAllocatesNothing()
     {
         var content = BrumeProcess.CopySample(Path.Combine(_dir, "content"));
         // No content server answers: the update check fails at once and the menu comes in.

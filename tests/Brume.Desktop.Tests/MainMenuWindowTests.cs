@@ -10,7 +10,7 @@ public sealed class MainMenuWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Tapping_the_heroes_button_of_the_main_menu_shows_the_heroes_screen()
+    public void TappingTheHeroesButtonOfTheMainMenuShowsTheHeroesScreen()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var input = Path.Combine(_dir, "input.txt");

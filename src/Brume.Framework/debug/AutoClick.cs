@@ -3,10 +3,8 @@ using Brume.Platform.Scene;
 /// <summary>The random-click tester on "Global". <see cref="AutoTest"/> carries the launch setting for the scripts.</summary>
 public class AutoClick : Component
 {
-#pragma warning disable CA2211 // switches the scripts and start-up set by name
     public static bool AutoTest;
     public static bool startAutoClick;
-#pragma warning restore CA2211
 
     public float autoInterval = 0.2f;
 

@@ -9,14 +9,12 @@ namespace Vellix.HotUpdate;
 /// </summary>
 public static partial class VersionUtil
 {
-#pragma warning disable CA2211 // the scripts read and change these by name
     public static bool DEBUG_LUA;
     public static bool DEBUG_RESOURCE;
     public static string CLIENT_VERSION = "CLIENT_VERSION";
     public static string VERSION = "";
     public static string OLD_AB_VERSION = "";
     public static string SEARCH_PATH = "";
-#pragma warning restore CA2211
 
     /// <summary>Forgets the version state and the loaded manifest, as a new process starts (tests only).</summary>
     internal static void Reset()

@@ -12,12 +12,10 @@ using Vellix.HotUpdate;
 /// </summary>
 public partial class LuaBehaviour : Component
 {
-#pragma warning disable CA2211 // shared by every host; the scripts reach them through the binding
     public static SceneObject? globalObject;
     public static LuaEnv? luaEnv;
     public static float lastGCTime;
     public static float GCInterval = 1.0f;
-#pragma warning restore CA2211
 
     public List<string> luaScriptPathList = new();
     public List<object?> injectionList = new();

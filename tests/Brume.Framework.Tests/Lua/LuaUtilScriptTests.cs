@@ -12,7 +12,7 @@ public sealed class LuaUtilScriptTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Scripts_read_and_write_child_infos_and_get_the_hit_record_back_from_a_ray_cast()
+    public void ScriptsReadAndWriteChildInfosAndGetTheHitRecordBackFromARayCast()
     {
         var root = new SceneObject("Root");
         var a = new SceneObject("A");

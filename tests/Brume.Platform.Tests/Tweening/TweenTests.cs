@@ -15,13 +15,13 @@ public sealed class TweenTests
     [InlineData(Ease.InQuad, 0.5f, 0.25f)]
     [InlineData(Ease.OutQuad, 1.5f, 1f)]
     [InlineData(Ease.InOutSine, -1f, 0f)]
-    public void Ease_curves_give_their_progress_at_chosen_times(Ease ease, float t, float expected)
+    public void EaseCurvesGiveTheirProgressAtChosenTimes(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, EaseCurves.Evaluate(ease, t), 5);
     }
 
     [Fact]
-    public void A_tween_without_an_ease_uses_the_library_default()
+    public void ATweenWithoutAnEaseUsesTheLibraryDefault()
     {
         var before = Tween.DefaultEase;
         try
@@ -36,7 +36,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_scale_tween_follows_its_curve_on_scaled_time_and_completes_once()
+    public void AScaleTweenFollowsItsCurveOnScaledTimeAndCompletesOnce()
     {
         using var e = new TempHost();
         var t = new SceneObject("Box").Transform;
@@ -56,7 +56,7 @@ public sealed class TweenTests
 
     /// <summary>The long-press bounce: scale steps, a callback at the hold point that pauses the sequence, and a resume.</summary>
     [Fact]
-    public void A_sequence_callback_that_pauses_stops_it_at_the_callback_time_and_play_resumes_it()
+    public void ASequenceCallbackThatPausesStopsItAtTheCallbackTimeAndPlayResumesIt()
     {
         using var e = new TempHost();
         var t = new SceneObject("Button").Transform;
@@ -90,7 +90,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Killing_without_completing_leaves_the_value_where_it_is_and_skips_the_callback()
+    public void KillingWithoutCompletingLeavesTheValueWhereItIsAndSkipsTheCallback()
     {
         using var e = new TempHost();
         var t = new SceneObject("Box").Transform;
@@ -111,7 +111,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_tween_whose_target_was_destroyed_ends_quietly()
+    public void ATweenWhoseTargetWasDestroyedEndsQuietly()
     {
         using var e = new TempHost();
         var o = new SceneObject("Box");
