@@ -10,7 +10,7 @@ public sealed class BattleWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Three_taps_on_the_middle_spirit_end_it_with_a_critical_hit_over_the_shore()
+    public void ThreeTapsOnTheMiddleSpiritEndItWithACriticalHitOverTheShore()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var input = Path.Combine(_dir, "input.txt");

@@ -20,6 +20,23 @@ public static class BrumeProcess
         }
     }
 
+    /// <summary>
+    /// Copies the sample's content (not what was built from it) into the folder and answers the folder, so that a
+    /// test's pack and publish write there and never into the checkout.
+    /// </summary>
+    public static string CopySample(string target)
+    {
+        var source = Path.Combine(RepositoryRoot, "content", "sample");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            if (relative.StartsWith("build", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
+            File.Copy(file, Path.Combine(target, relative));
+        }
+        return target;
+    }
+
     public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")

@@ -11,11 +11,11 @@ public sealed partial class DebugConsoleWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void The_console_key_opens_the_console_and_a_script_error_shows_in_red_with_its_file_and_line()
+    public void TheConsoleKeyOpensTheConsoleAndAScriptErrorShowsInRedWithItsFileAndLine()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var content = Path.Combine(_dir, "content");
-        SampleHotUpdateTests.CopyContent(content);
+        BrumeProcess.CopySample(content);
         // No content server: the run stays on this content.
         var settings = Path.Combine(content, "settings.json");
         File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"http://127.0.0.1:8642/\"", "\"\"", StringComparison.Ordinal));

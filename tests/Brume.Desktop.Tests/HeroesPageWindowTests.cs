@@ -10,7 +10,7 @@ public sealed class HeroesPageWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Dragging_the_hero_pages_by_a_page_with_the_mouse_shows_the_second_hero()
+    public void DraggingTheHeroPagesByAPageWithTheMouseShowsTheSecondHero()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var input = Path.Combine(_dir, "input.txt");

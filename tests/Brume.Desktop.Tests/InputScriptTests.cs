@@ -24,7 +24,7 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_taps_run_in_their_order_and_a_key_is_pressed_for_one_frame()
+    public void WaitingTapsRunInTheirOrderAndAKeyIsPressedForOneFrame()
     {
         using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });
         var script = InputScript.Load(Script("1 tap Canvas/First\n1 tap Canvas/Second\n3 key Backquote\n"), host.Engine);
@@ -57,7 +57,7 @@ public sealed class InputScriptTests : IDisposable
     [Theory]
     [InlineData("5 key Tilde\n")]
     [InlineData("5 key\n")]
-    public void An_unknown_key_is_refused_with_its_line(string text)
+    public void AnUnknownKeyIsRefusedWithItsLine(string text)
     {
         using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });
         var e = Assert.Throws<UsageException>(() => InputScript.Load(Script(text), host.Engine));

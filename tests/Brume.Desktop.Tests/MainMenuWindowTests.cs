@@ -10,14 +10,14 @@ public sealed class MainMenuWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Tapping_the_heroes_button_of_the_main_menu_shows_the_heroes_screen()
+    public void TappingTheHeroesButtonOfTheMainMenuShowsTheHeroesScreen()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         var input = Path.Combine(_dir, "input.txt");
         File.WriteAllText(input, "# waits for the login after the update check, then for the menu\n1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/HeroesButton\n");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--frames", "360", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "360", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var tapped = r.Output.IndexOf("input script: tap DlgCanvas/MainDlg/Buttons/HeroesButton", StringComparison.Ordinal);

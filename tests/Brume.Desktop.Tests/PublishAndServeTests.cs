@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
+using Brume.Testing;
 using Vellix.HotUpdate;
 
 namespace Brume.Desktop.Tests;
@@ -130,7 +131,11 @@ public sealed class PublishAndServeTests : IDisposable
         var lines = new List<string>();
         using var server = new ContentHttpServer(P("out"), 0, l =>
         {
-            lock (lines) lines.Add(l);
+            lock (lines)
+            {
+                lines.Add(l);
+                Monitor.PulseAll(lines);
+            }
         });
 
         using var get = await Http.GetAsync(server.Prefix + "0cc175b9c0f1b6a831c399e269772661");
@@ -143,9 +148,10 @@ public sealed class PublishAndServeTests : IDisposable
             Assert.Equal(HttpStatusCode.NotFound, (await Http.GetAsync(server.Prefix + bad)).StatusCode);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, (await Http.PostAsync(server.Prefix + "0cc175b9c0f1b6a831c399e269772661", new StringContent(""))).StatusCode);
 
-        await Task.Delay(50);
         lock (lines)
         {
+            // The server logs a request once it has answered it, so the last lines may still be on their way.
+            while (lines.Count < 8) Assert.True(Monitor.Wait(lines, TimeSpan.FromSeconds(10)), "the server logged " + lines.Count + " of 8 requests");
             Assert.Contains(lines, l => l.StartsWith("GET /0cc175b9c0f1b6a831c399e269772661 200 1 bytes", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.StartsWith("GET /missing 404 0 bytes", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.StartsWith("POST /0cc175b9c0f1b6a831c399e269772661 405", StringComparison.Ordinal));
@@ -167,7 +173,7 @@ public sealed class PublishAndServeTests : IDisposable
         File.WriteAllText(Path.Combine(folders.AppData, "settings.json"), "{ \"hotUpdatePublicKey\": " + System.Text.Json.JsonSerializer.Serialize(File.ReadAllText(pub)) + " }");
         EngineLog.ConsoleOutput = false;
         using var host = new HeadlessHost(new EngineOptions { Folders = folders, Reachability = Brume.Platform.App.NetworkReachability.ReachableViaLocalAreaNetwork });
-        ManifestSignature.Reset();
+        ProcessState.ResetForTests();
         try
         {
             Assert.False(VersionUtil.UpdateAssetBundleInfo(manifest));
@@ -177,19 +183,14 @@ public sealed class PublishAndServeTests : IDisposable
             using var controller = new BrumeController(null, null, null, null, r => done = r, 50);
             var newRoot = VersionUtil.GetVersionRootPath("1.0.1");
             controller.Start(server.Prefix, VersionUtil.GetVersionRootPath("1.0.0"), newRoot, VersionUtil.GetAssetBundleFileList(), false);
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (done == null && DateTime.UtcNow < deadline)
-            {
-                host.Step();
-                Thread.Sleep(1);
-            }
+            host.StepUntil(() => done != null, TimeSpan.FromSeconds(20));
             Assert.Equal((Status.Success, "热更成功"), (done!.status, done.msg));
             using var bundle = Brume.Platform.Content.ContentBundle.LoadFromFile(Path.Combine(newRoot, "lua/ui/雾.lua.bytes.ab"))!;
             Assert.Equal("-- fog"u8.ToArray(), bundle.LoadAsset("Assets/Lua/ui/雾.lua.bytes"));
         }
         finally
         {
-            ManifestSignature.Reset();
+            ProcessState.ResetForTests();
         }
     }
 }

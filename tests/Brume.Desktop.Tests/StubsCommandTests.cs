@@ -11,7 +11,7 @@ public sealed class StubsCommandTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void Stubs_load_in_the_interpreter_and_describe_the_reachable_classes()
+    public void StubsLoadInTheInterpreterAndDescribeTheReachableClasses()
     {
         var result = BrumeProcess.Run(["stubs", "--out", _dir]);
         Assert.True(result.ExitCode == 0, result.Error);
@@ -40,7 +40,7 @@ public sealed class StubsCommandTests : IDisposable
     }
 
     [Fact]
-    public void Stubs_refuse_a_stray_argument()
+    public void StubsRefuseAStrayArgument()
     {
         var result = BrumeProcess.Run(["stubs", "extra"]);
         Assert.Equal(2, result.ExitCode);

@@ -17,30 +17,31 @@ public static partial class VirtualScreen
         lock (Lock)
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-            for (var display = 90; display < 110; display++)
+            // Xvfb picks a free display itself and writes its number to standard output once it accepts clients.
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            Process process;
+            try
             {
-                if (File.Exists("/tmp/.X" + display + "-lock")) continue;
-                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { ":" + display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-                Process process;
-                try
-                {
-                    process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-                }
-                catch (System.ComponentModel.Win32Exception e)
-                {
-                    throw new InvalidOperationException("window tests need a display: set DISPLAY or install Xvfb (package xvfb)", e);
-                }
-                for (var i = 0; i < 50 && !File.Exists("/tmp/.X11-unix/X" + display) && !process.HasExited; i++) Thread.Sleep(100);
-                if (process.HasExited) continue;
-                _server = process;
-                // The window library reads the process environment of the C runtime, which .NET does not write.
-                Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
-                if (SetEnv("DISPLAY", ":" + display, 1) != 0) throw new InvalidOperationException("DISPLAY could not be set for the window library");
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return;
+                process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
             }
-            throw new InvalidOperationException("window tests need a display and no Xvfb server could be started");
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                throw new InvalidOperationException("window tests need a display: set DISPLAY or install Xvfb (package xvfb)", e);
+            }
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            var ready = process.StandardOutput.ReadLineAsync();
+            if (!ready.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(ready.Result, out var display))
+            {
+                if (!process.HasExited) process.Kill();
+                throw new InvalidOperationException("window tests need a display and the Xvfb server did not report one");
+            }
+            _server = process;
+            // The window library reads the process environment of the C runtime, which .NET does not write.
+            Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
+            if (SetEnv("DISPLAY", ":" + display, 1) != 0) throw new InvalidOperationException("DISPLAY could not be set for the window library");
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
         }
     }
 

@@ -1,3 +1,4 @@
+using Brume.Testing;
 using Raylib_cs;
 
 namespace Brume.Desktop.Tests;
@@ -13,7 +14,11 @@ public sealed class WindowTests
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            var r = BrumeProcess.Run(["play", "--frames", "20", "--data", Path.Combine(dir, "data"), "--screenshot", shot]);
+            var content = BrumeProcess.CopySample(Path.Combine(dir, "content"));
+            // play serves the sample's next version on the content's loopback address; this run takes a port of its own.
+            var settings = Path.Combine(content, "settings.json");
+            File.WriteAllText(settings, File.ReadAllText(settings).Replace("127.0.0.1:8642", "127.0.0.1:" + LoopbackServer.ClosedPort(), StringComparison.Ordinal));
+            var r = BrumeProcess.Run(["play", "--content", content, "--frames", "20", "--data", Path.Combine(dir, "data"), "--screenshot", shot]);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
             Assert.True(File.Exists(shot));
             var image = Raylib.LoadImage(shot);

@@ -13,10 +13,7 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
         _handler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        Port = ClosedPort();
         Prefix = "http://127.0.0.1:" + Port + "/";
         _listener.Prefixes.Add(Prefix);
         _listener.Start();
@@ -28,6 +25,16 @@ public sealed class LoopbackServer : IDisposable
     public string Prefix { get; }
 
     public int Requests;
+
+    /// <summary>A loopback port the system just handed out and nobody listens on now.</summary>
+    public static int ClosedPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
 
     public static async Task Send(HttpListenerContext c, int status, byte[] body)
     {

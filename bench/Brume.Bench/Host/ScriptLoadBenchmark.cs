@@ -19,7 +19,7 @@ public class ScriptLoadBenchmark
     public void Setup()
     {
         EngineLog.ConsoleOutput = false;
-        LuaBehaviour.ResetProcessState();
+        ProcessState.ResetForTests();
         _root = Directory.CreateTempSubdirectory("brume-bench-load-").FullName;
         var folders = new Folders(Path.Combine(_root, "package"), Path.Combine(_root, "data"), Path.Combine(_root, "app"));
         _engine = new HeadlessHost(new EngineOptions { Folders = folders, Reachability = NetworkReachability.NotReachable });
@@ -35,7 +35,7 @@ public class ScriptLoadBenchmark
     public void Cleanup()
     {
         _engine.Dispose();
-        LuaBehaviour.ResetProcessState();
+        ProcessState.ResetForTests();
         Directory.Delete(_root, recursive: true);
     }
 

@@ -13,6 +13,7 @@ namespace Brume.Bench.HotUpdate;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
+[MemoryDiagnoser]
 public class HotUpdateBenchmark
 {
     public const int Files = 2000;

@@ -13,6 +13,7 @@ namespace Brume.Bench.UI;
 /// The window's frame time for the same screen as <see cref="UIStepBenchmark"/> (nothing dirty), beside Raylib
 /// drawing the same triangles directly in its immediate mode (the limit). Needs a display (run under xvfb-run).
 /// </summary>
+[MemoryDiagnoser]
 public unsafe class WindowFrameBenchmark
 {
     private DesktopHost _host = null!;

@@ -36,12 +36,18 @@ internal sealed class DesktopReplies : IDisposable
     private void SendDue()
     {
         var time = _engine.Time;
-        List<Pending> due;
+        List<Pending>? due = null;
         lock (_pending)
         {
-            due = _pending.Where(p => time.FrameCount > p.RequestFrame && time.RealtimeSinceStartup >= p.DueAt).ToList();
-            foreach (var p in due) _pending.Remove(p);
+            // Most frames have nothing waiting: they allocate nothing here.
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (time.FrameCount > p.RequestFrame && time.RealtimeSinceStartup >= p.DueAt) (due ??= new()).Add(p);
+            }
+            if (due != null) _pending.RemoveAll(due.Contains);
         }
+        if (due == null) return;
         foreach (var p in due) _engine.Java.SendMessage(ListenerName, p.Method, p.Text);
     }
 

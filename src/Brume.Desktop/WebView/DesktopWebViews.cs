@@ -84,7 +84,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
     }
 
     /// <summary>The views in the order they were created (the newest is drawn on top).</summary>
-    internal IReadOnlyList<DesktopWebViewHelper> Snapshot()
+    internal DesktopWebViewHelper[] Snapshot()
     {
         lock (_gate) return _views.ToArray();
     }
@@ -163,6 +163,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
     /// <summary>Draws the shown pages over the game, at their points and sizes (a screen layer of the frame).</summary>
     public void Draw(DrawList screen, int screenWidth, int screenHeight)
     {
+        if (_views.Count == 0) return;
         foreach (var view in Snapshot())
         {
             if (!view.Visible || view.Frame is not { } frame) continue;
@@ -191,7 +192,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
     private DesktopWebViewHelper? ViewAt(Vector2 p)
     {
         var views = Snapshot();
-        for (var i = views.Count - 1; i >= 0; i--)
+        for (var i = views.Length - 1; i >= 0; i--)
         {
             var v = views[i];
             if (v.Visible && p.X >= v.X && p.X < v.X + v.Width && p.Y >= v.Y && p.Y < v.Y + v.Height) return v;

@@ -9,10 +9,8 @@ using Brume.Platform.UI;
 /// </summary>
 public class AutoClick : Component
 {
-#pragma warning disable CA2211 // switches the scripts and start-up set by name
     public static bool AutoTest;
     public static bool startAutoClick;
-#pragma warning restore CA2211
 
     public float autoInterval = 0.2f;
     public float autoTimer;
@@ -116,4 +114,7 @@ public class AutoClick : Component
         clicked.Add(btnIndex);
         return true;
     }
+
+    /// <summary>Back to the switches at class initialisation (tests only).</summary>
+    internal static void Reset() => AutoTest = startAutoClick = false;
 }

@@ -18,6 +18,14 @@ public static class ConsoleLogManager
 
     public static bool isErrorPop = true;
 
+    /// <summary>Empties the store and puts the switches back on (tests only).</summary>
+    internal static void Reset()
+    {
+        logList.Clear();
+        collapseLogDic.Clear();
+        isCollapse = isShowInfo = isShowError = isShowWarning = isErrorPop = true;
+    }
+
     public static void AddLog(ZRLog log) => logList.Add(log);
 
     public static void EraseLog()

@@ -12,11 +12,9 @@ using Brume.Platform.UI;
 /// </summary>
 public class GameStatistics : Component
 {
-#pragma warning disable CA2211 // switches the scripts and start-up set by name
     public static bool ShowStatistics = true;
     public static Text? battleVideoText;
     public static bool showBattleVideo;
-#pragma warning restore CA2211
 
     public bool mInitFinished;
     public Transform? mDebugWindow;
@@ -182,5 +180,13 @@ public class GameStatistics : Component
             if (t.Phase != TouchPhase.Ended) down++;
         }
         return down;
+    }
+
+    /// <summary>Back to the values at class initialisation (tests only).</summary>
+    internal static void Reset()
+    {
+        ShowStatistics = true;
+        battleVideoText = null;
+        showBattleVideo = false;
     }
 }

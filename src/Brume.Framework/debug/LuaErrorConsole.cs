@@ -8,9 +8,7 @@ using Brume.Platform.Lua;
 /// </summary>
 public static class LuaErrorConsole
 {
-#pragma warning disable CA2211 // a switch the content sets by name
     public static bool showLuaErrors;
-#pragma warning restore CA2211
 
     private static Engine? _engine;
 
@@ -22,6 +20,14 @@ public static class LuaErrorConsole
         if (_engine != null) _engine.CallbackFailed -= OnCallbackFailed;
         _engine = engine;
         engine.CallbackFailed += OnCallbackFailed;
+    }
+
+    /// <summary>Off and listening to no engine, as a new process starts (tests only).</summary>
+    internal static void Reset()
+    {
+        showLuaErrors = false;
+        if (_engine != null) _engine.CallbackFailed -= OnCallbackFailed;
+        _engine = null;
     }
 
     private static void OnCallbackFailed(Exception failure)

@@ -13,6 +13,9 @@ public static class ZRLogManager
 
     public static readonly Queue<ZRLog> logQueue = new();
 
+    /// <summary>Drops the entries the console has not taken yet (tests only).</summary>
+    internal static void Reset() => logQueue.Clear();
+
     /// <summary>Logs one text at info level, coloured in the engine log when a colour is given.</summary>
     public static void info(string values, string? color)
     {

@@ -47,6 +47,9 @@ public class Downloader : IDisposable
     /// </summary>
     internal static TimeSpan TimeOutUnit { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Back to real seconds (tests only).</summary>
+    internal static void Reset() => TimeOutUnit = TimeSpan.FromSeconds(1);
+
     public Dictionary<string, ErrorFileInfo> ErrorDownloadMap => errorDownloadMap;
 
     /// <summary>

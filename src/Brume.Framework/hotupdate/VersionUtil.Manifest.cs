@@ -5,10 +5,8 @@ namespace Vellix.HotUpdate;
 /// <summary>The manifest half: the content manifest last loaded and the lookups the hot update makes in it.</summary>
 public static partial class VersionUtil
 {
-#pragma warning disable CA2211 // the scripts read these by name
     public static Dictionary<string, AssetBundleData>? assetBundleInfo;
     public static AssetBundleJsonFile? assetBundleJsonFile;
-#pragma warning restore CA2211
 
     /// <summary>
     /// Loads a manifest text. Refused (false) when the content names a publisher key: a signed manifest must be

@@ -9,14 +9,25 @@ namespace Vellix.HotUpdate;
 /// </summary>
 public static partial class VersionUtil
 {
-#pragma warning disable CA2211 // the scripts read and change these by name
     public static bool DEBUG_LUA;
     public static bool DEBUG_RESOURCE;
     public static string CLIENT_VERSION = "CLIENT_VERSION";
     public static string VERSION = "";
     public static string OLD_AB_VERSION = "";
     public static string SEARCH_PATH = "";
-#pragma warning restore CA2211
+
+    /// <summary>Forgets the version state and the loaded manifest, as a new process starts (tests only).</summary>
+    internal static void Reset()
+    {
+        DEBUG_LUA = false;
+        DEBUG_RESOURCE = false;
+        CLIENT_VERSION = "CLIENT_VERSION";
+        VERSION = "";
+        OLD_AB_VERSION = "";
+        SEARCH_PATH = "";
+        assetBundleInfo = null;
+        assetBundleJsonFile = null;
+    }
 
     /// <summary>Decides the current version and points the script search folders at its directory.</summary>
     public static void Init()

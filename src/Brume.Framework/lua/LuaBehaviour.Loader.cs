@@ -7,10 +7,8 @@ using Vellix.HotUpdate;
 /// <summary>The script loader: finds a dotted script path in the search folders' bundles or the development folders.</summary>
 public partial class LuaBehaviour
 {
-#pragma warning disable CA2211 // shared by every host; the scripts reach them through the binding
     public static List<string> luaSearchPaths = new();
     public static Dictionary<string, byte[]> luaScriptDict = new(StringComparer.Ordinal);
-#pragma warning restore CA2211
 
     public static void addSearchPaths(string path) => luaSearchPaths.Add(path);
 

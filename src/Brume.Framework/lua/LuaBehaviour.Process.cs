@@ -13,8 +13,5 @@ public partial class LuaBehaviour
         lastGCTime = 0f;
         luaSearchPaths.Clear();
         luaScriptDict.Clear();
-        SchedulerUtil.schedulerList.Clear();
-        SchedulerUtil.isUpdating = false;
-        SchedulerUtil.sid = 0;
     }
 }

@@ -7,16 +7,15 @@ using Vellix.HotUpdate;
 /// <summary>
 /// Connects a scene object to Lua: runs each listed script in an environment table of its own (reading globals
 /// through its metatable), hands it the host and the author's objects and numbers, and forwards the engine's
-/// callbacks to the functions the scripts define. The first host created also brings the framework up.
+/// callbacks to the functions the scripts define. The first host created also brings the framework up
+/// (<see cref="FrameworkStartup"/>).
 /// </summary>
 public partial class LuaBehaviour : Component
 {
-#pragma warning disable CA2211 // shared by every host; the scripts reach them through the binding
     public static SceneObject? globalObject;
     public static LuaEnv? luaEnv;
     public static float lastGCTime;
     public static float GCInterval = 1.0f;
-#pragma warning restore CA2211
 
     public List<string> luaScriptPathList = new();
     public List<object?> injectionList = new();
@@ -134,7 +133,7 @@ public partial class LuaBehaviour : Component
 
     protected override void OnCreate()
     {
-        if (globalObject == null) StartFramework();
+        if (globalObject == null) FrameworkStartup.Run(SceneObject.Engine);
         if (luaEnv == null) CreateEnvironment();
         if (luaScriptPathList.Count == 0)
         {
@@ -195,24 +194,6 @@ public partial class LuaBehaviour : Component
             scriptEnvDict.Clear();
             injectionList.Clear();
         }
-    }
-
-    /// <summary>The framework's start-up, run by the first host's creation step.</summary>
-    private void StartFramework()
-    {
-        VersionUtil.Init();
-        InitParams.Init();
-        LuaErrorConsole.Attach(SceneObject.Engine);
-        var global = new SceneObject(SceneObject.Engine, "Global");
-        SceneObject.KeepAcrossScenes(global);
-        globalObject = global;
-        global.AddComponent<Util>();
-        global.AddComponent<SchedulerUtil>();
-        global.AddComponent<AutoClick>();
-        var globalHost = global.AddComponent<LuaBehaviour>();
-        if (SceneObject.Engine.App.Platform is Brume.Platform.App.RunPlatform.Android or Brume.Platform.App.RunPlatform.MacEditor or Brume.Platform.App.RunPlatform.WindowsEditor)
-            globalHost.addLuaScript("bind.input.main");
-        globalHost.addLuaScript("bind.application.main");
     }
 
     private static void CreateEnvironment()

@@ -18,6 +18,9 @@ public static class LuaUtil
     /// <summary>The colour each graphic had before the last <see cref="ChangeAllGraphicColor"/>, until <see cref="resetAllGraphicColor"/>.</summary>
     public static readonly Dictionary<Graphic, Color> originGraphicColors = new();
 
+    /// <summary>Forgets the remembered tints (tests only).</summary>
+    internal static void Reset() => originGraphicColors.Clear();
+
     // Transforms.
 
     public static Vector3 GetGOLocalPos(SceneObject obj) => Need(obj).Transform.LocalPosition;

@@ -8,11 +8,17 @@ using Brume.Platform.Scene;
 /// </summary>
 public class SchedulerUtil : Component
 {
-#pragma warning disable CA2211 // shared by every component of this type
     public static int sid;
     public static bool isUpdating;
     public static List<SInfo> schedulerList = new();
-#pragma warning restore CA2211
+
+    /// <summary>Forgets every timer and the id counter, as a new process starts (tests only).</summary>
+    internal static void Reset()
+    {
+        schedulerList.Clear();
+        isUpdating = false;
+        sid = 0;
+    }
 
     public static int ScheduleGlobal(Func<bool> luafunc, float inter) => StartSchedule(luafunc, inter, true);
 

@@ -6,7 +6,6 @@ using Brume.Platform.Scene;
 /// </summary>
 public static partial class InitParams
 {
-#pragma warning disable CA2211 // the scripts read and write these by name
     public static string? ChanelName;
     public static string? HOST;
     public static int PORT;
@@ -19,7 +18,6 @@ public static partial class InitParams
     public static bool CHDEBUG;
     public static bool SKIPSTORY;
     public static int LAST_VSN_STAGE;
-#pragma warning restore CA2211
 
     static InitParams() => CopyFromScene();
 

@@ -26,13 +26,15 @@ public sealed class ZRWebViewComponent : Component
     /// The page loaded for every component whose <see cref="urlText"/> is empty. The default is the test page that
     /// the program serves itself below <see cref="PageBaseUrl"/>.
     /// </summary>
-    public static string TestPageUrl = "brume/test.html";
+    public static string TestPageUrl = DefaultTestPage;
 
     /// <summary>
     /// Where a page address without a scheme (<c>notices/index.html</c>) is found, so templates name the pages
     /// the content ships without knowing the address they are served from. Empty: such addresses stay as given.
     /// </summary>
     public static string PageBaseUrl = "";
+
+    private const string DefaultTestPage = "brume/test.html";
 
     /// <summary>The address loaded at start-up; the test page when empty.</summary>
     public string urlText = "";
@@ -53,6 +55,13 @@ public sealed class ZRWebViewComponent : Component
     private bool pendingShow;
 
     public ZRWebView? WebView => webView;
+
+    /// <summary>The class's settings as a new process has them (tests only).</summary>
+    internal static void Reset()
+    {
+        TestPageUrl = DefaultTestPage;
+        PageBaseUrl = "";
+    }
 
     /// <summary>An address without a scheme resolved against <see cref="PageBaseUrl"/>; any other address as it is.</summary>
     public static string ResolveUrl(string url)

@@ -79,7 +79,7 @@ public sealed class Engine
     /// <summary>Step 2: input and the UI event system.</summary>
     public event Action? InputStep;
 
-    /// <summary>Step 7, after late updates: tweens and other per-frame animation.</summary>
+    /// <summary>Step 7, after late updates and the routines that resume then: tweens and other per-frame animation.</summary>
     public event Action? AnimationStep;
 
     /// <summary>Step 8: layout, mesh rebuild and batching.</summary>
@@ -104,21 +104,22 @@ public sealed class Engine
     public void RunFrame(float unscaledDelta, double realtime)
     {
         InFrame = true;
+        // The steps are numbered as in docs/engine.md ("The frame"); a test pins their order.
         try
         {
-            Time.BeginFrame(unscaledDelta, realtime);
-            InputStep?.Invoke();
-            Scenes.RunStarts();
-            RunFixedSteps();
-            Scenes.RunUpdates();
-            MainThread.Drain();
-            Scenes.RunLateUpdates();
-            Routines.ResumeLate(Time);
-            AnimationStep?.Invoke();
-            UIStep?.Invoke();
-            RenderStep?.Invoke();
-            Routines.ResumeEndOfFrame(Time);
-            Scenes.RunDestruction();
+            Time.BeginFrame(unscaledDelta, realtime); // 1. clocks
+            InputStep?.Invoke(); // 2. input and UI events
+            Scenes.RunStarts(); // 3. start
+            RunFixedSteps(); // 4. fixed steps
+            Scenes.RunUpdates(); // 5. update
+            MainThread.Drain(); // 6. main-thread queue
+            Scenes.RunLateUpdates(); // 7. late update,
+            Routines.ResumeLate(Time); //    routines waiting for the next frame or for seconds,
+            AnimationStep?.Invoke(); //    tweens
+            UIStep?.Invoke(); // 8. UI: layout, mesh rebuild, batching
+            RenderStep?.Invoke(); // 9. render,
+            Routines.ResumeEndOfFrame(Time); //    routines waiting for the end of the frame
+            Scenes.RunDestruction(); // 10. destruction
         }
         finally
         {

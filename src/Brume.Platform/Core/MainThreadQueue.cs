@@ -39,6 +39,27 @@ public sealed class MainThreadQueue
         WakeIdle();
     }
 
+    /// <summary>
+    /// Blocks until work is waiting for the queue step or the time is up; answers whether work is waiting. For a
+    /// caller that has nothing to do until another thread hands the main thread something.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_items.IsEmpty) return true;
+        Interlocked.Exchange(ref _idle, 1);
+        _arrived.Reset();
+        try
+        {
+            // Posted between the first look and the reset: the queue shows it, so no post is slept through.
+            if (!_items.IsEmpty) return true;
+            return _arrived.Wait(timeout) || !_items.IsEmpty;
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _idle, 0);
+        }
+    }
+
     /// <summary>Runs the callback on the main thread and waits for it; inline when called from the main thread.</summary>
     public void Send(SendOrPostCallback callback, object? state)
     {

@@ -22,7 +22,7 @@ public sealed class DragRecognizer : GestureRecognizer
 
     protected override void Track(IReadOnlyList<Touch> touches)
     {
-        var down = touches.Count(t => t.Phase != TouchPhase.Ended);
+        var down = CountDown(touches);
         if (State is GestureState.Began or GestureState.Changed)
         {
             if (down < MinimumTouchCount)
@@ -37,7 +37,7 @@ public sealed class DragRecognizer : GestureRecognizer
             return;
         }
         if (State != GestureState.Possible) return;
-        if (touches.Any(t => t.Phase == TouchPhase.Began)) _pressCentre = Position;
+        if (AnyBegan(touches)) _pressCentre = Position;
         if (down >= MinimumTouchCount && Vector2.Distance(Position, _pressCentre) >= MinimumDistance)
         {
             StartPosition = _pressCentre;

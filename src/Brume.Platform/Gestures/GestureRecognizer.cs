@@ -33,24 +33,36 @@ public abstract class GestureRecognizer : Component
 
     protected internal override void OnUpdate()
     {
+        // Index loops and no closures: a recogniser runs every frame, touched or not, and allocates nothing.
         var input = InputState.Of(SceneObject.Engine);
+        var count = input.TouchCount;
         _touches.Clear();
-        foreach (var t in input.Touches)
+        for (var i = 0; i < count; i++)
         {
+            var t = input.GetTouch(i);
             if (t.Phase == TouchPhase.Began && !_fingers.Contains(t.FingerId) && PressedOnObject(t.Position)) _fingers.Add(t.FingerId);
         }
-        foreach (var id in _fingers)
+        for (var f = _fingers.Count - 1; f >= 0; f--)
         {
-            foreach (var t in input.Touches)
-            {
-                if (t.FingerId == id) _touches.Add(t);
-            }
+            if (IndexOfTouch(input, _fingers[f]) < 0) _fingers.RemoveAt(f);
         }
-        _fingers.RemoveAll(id => !_touches.Any(t => t.FingerId == id));
+        foreach (var id in _fingers) _touches.Add(input.GetTouch(IndexOfTouch(input, id)));
         if (_touches.Count > 0) Position = Centre(_touches);
         Track(_touches);
-        _fingers.RemoveAll(id => _touches.Any(t => t.FingerId == id && t.Phase == TouchPhase.Ended));
+        foreach (var t in _touches)
+        {
+            if (t.Phase == TouchPhase.Ended) _fingers.Remove(t.FingerId);
+        }
         if (_fingers.Count == 0 && State is GestureState.Ended or GestureState.Recognized or GestureState.Failed) SetState(GestureState.Possible, notify: false);
+    }
+
+    private static int IndexOfTouch(InputState input, int fingerId)
+    {
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).FingerId == fingerId) return i;
+        }
+        return -1;
     }
 
     /// <summary>Follows this frame's touches; the subclasses decide the state.</summary>
@@ -62,15 +74,32 @@ public abstract class GestureRecognizer : Component
         if (notify) OnStateChanged.Invoke(this);
     }
 
+    /// <summary>How many of the touches are still down (not ending this frame).</summary>
+    protected static int CountDown(IReadOnlyList<Touch> touches)
+    {
+        var n = 0;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Phase != TouchPhase.Ended) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether one of the touches pressed this frame.</summary>
+    protected static bool AnyBegan(IReadOnlyList<Touch> touches)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began) return true;
+        }
+        return false;
+    }
+
     protected static Vector2 Centre(IReadOnlyList<Touch> touches)
     {
         var sum = Vector2.Zero;
-        var n = 0;
-        foreach (var t in touches)
-        {
-            sum += t.Position;
-            n++;
-        }
+        var n = touches.Count;
+        for (var i = 0; i < n; i++) sum += touches[i].Position;
         return n == 0 ? Vector2.Zero : sum / n;
     }
 

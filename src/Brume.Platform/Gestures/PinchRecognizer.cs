@@ -33,10 +33,16 @@ public sealed class PinchRecognizer : GestureRecognizer
     private float _lastDistance;
     private Vector2 _last0;
     private Vector2 _last1;
+    private readonly List<Touch> _down = new();
 
     protected override void Track(IReadOnlyList<Touch> touches)
     {
-        var down = touches.Where(t => t.Phase != TouchPhase.Ended).ToList();
+        var down = _down;
+        down.Clear();
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Phase != TouchPhase.Ended) down.Add(touches[i]);
+        }
         if (State is GestureState.Began or GestureState.Changed)
         {
             if (down.Count < 2)
@@ -59,7 +65,7 @@ public sealed class PinchRecognizer : GestureRecognizer
             return;
         }
         Read(down);
-        if (_startDistance == 0 || down.Any(t => t.Phase == TouchPhase.Began))
+        if (_startDistance == 0 || AnyBegan(down))
         {
             _startDistance = Distance;
             Remember();

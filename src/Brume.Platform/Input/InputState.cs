@@ -92,18 +92,8 @@ public sealed class InputState
         if (_updatedFrame == frame) return;
         _updatedFrame = frame;
         _touches.Clear();
-        foreach (var (id, position) in _fingersDown)
-        {
-            if (_previous.TryGetValue(id, out var before) && before.Phase != TouchPhase.Ended)
-            {
-                var delta = position - before.Position;
-                _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, before.StartPosition));
-            }
-            else
-            {
-                _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began, position));
-            }
-        }
+        // Enumerating a sorted dictionary allocates even when it is empty, and most frames touch nothing.
+        if (_fingersDown.Count > 0) AddFingersDown();
         foreach (var (id, before) in _previous)
         {
             if (before.Phase != TouchPhase.Ended && !_fingersDown.ContainsKey(id))
@@ -120,5 +110,21 @@ public sealed class InputState
         _pressed.Clear();
         _pressed.AddRange(_pendingPresses);
         _pendingPresses.Clear();
+    }
+
+    private void AddFingersDown()
+    {
+        foreach (var (id, position) in _fingersDown)
+        {
+            if (_previous.TryGetValue(id, out var before) && before.Phase != TouchPhase.Ended)
+            {
+                var delta = position - before.Position;
+                _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, before.StartPosition));
+            }
+            else
+            {
+                _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began, position));
+            }
+        }
     }
 }

@@ -420,27 +420,27 @@ public sealed class ParticleSystem : Renderer
         switch (Shape)
         {
             case ParticleShape.Circle:
-            {
-                var angle = _random.NextFloat() * MathF.Tau;
-                var r = Radius * MathF.Sqrt(_random.NextFloat());
-                var d = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
-                return (d * r, d);
-            }
+                {
+                    var angle = _random.NextFloat() * MathF.Tau;
+                    var r = Radius * MathF.Sqrt(_random.NextFloat());
+                    var d = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
+                    return (d * r, d);
+                }
             case ParticleShape.Cone:
-            {
-                var spread = _random.NextSigned() * Angle * (MathF.PI / 180f);
-                return (new Vector3(_random.NextSigned() * Radius, 0, 0), new Vector3(-MathF.Sin(spread), MathF.Cos(spread), 0));
-            }
+                {
+                    var spread = _random.NextSigned() * Angle * (MathF.PI / 180f);
+                    return (new Vector3(_random.NextSigned() * Radius, 0, 0), new Vector3(-MathF.Sin(spread), MathF.Cos(spread), 0));
+                }
             case ParticleShape.Box:
-            {
-                var p = new Vector3(_random.NextSigned(), _random.NextSigned(), _random.NextSigned()) * (BoxSize * 0.5f);
-                return (p, Vector3.UnitY);
-            }
+                {
+                    var p = new Vector3(_random.NextSigned(), _random.NextSigned(), _random.NextSigned()) * (BoxSize * 0.5f);
+                    return (p, Vector3.UnitY);
+                }
             default:
-            {
-                var angle = _random.NextFloat() * MathF.Tau;
-                return (Vector3.Zero, new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0));
-            }
+                {
+                    var angle = _random.NextFloat() * MathF.Tau;
+                    return (Vector3.Zero, new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0));
+                }
         }
     }
 }

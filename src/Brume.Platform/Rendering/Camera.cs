@@ -38,7 +38,29 @@ public sealed class Camera : Component
     private static int _enableCount;
 
     /// <summary>The enabled cameras in drawing order: lowest depth first, then in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllInDrawingOrder => Active.OrderBy(c => c.Depth).ThenBy(c => c._enableIndex).ToArray();
+    public static IReadOnlyList<Camera> AllInDrawingOrder
+    {
+        get
+        {
+            var cameras = new List<Camera>(Active.Count);
+            AddInDrawingOrder(cameras);
+            return cameras;
+        }
+    }
+
+    /// <summary>Fills the list with the enabled cameras in drawing order, allocating nothing once the list has room.</summary>
+    internal static void AddInDrawingOrder(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(Active);
+        into.Sort(DrawingOrder);
+    }
+
+    private static readonly Comparison<Camera> DrawingOrder = static (a, b) =>
+    {
+        var c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a._enableIndex.CompareTo(b._enableIndex);
+    };
 
     /// <summary>The screen-sized texture the camera draws into when it renders to a target; null before its first such frame.</summary>
     public RenderTexture? TargetTexture => _target;

@@ -16,6 +16,7 @@ public sealed class FrameBuilder
     private readonly List<CameraPass> _spare = new();
     private readonly List<(int Layer, int Order, float Depth, int Index, Renderer Renderer)> _sorting = new();
     private readonly List<IImageEffect> _effects = new();
+    private readonly List<Camera> _cameras = new();
 
     public FrameDrawList Build(Engine engine, bool imageEffects)
     {
@@ -23,23 +24,35 @@ public sealed class FrameBuilder
         foreach (var pass in _frame.Cameras) _spare.Add(pass);
         _frame.Cameras.Clear();
         _frame.Overlay.Clear();
-        foreach (var camera in Camera.AllInDrawingOrder)
+        Camera.AddInDrawingOrder(_cameras);
+        foreach (var camera in _cameras)
         {
             if (!camera.SceneObject.ActiveInHierarchy) continue;
             var pass = NextPass(camera);
             _frame.Cameras.Add(pass);
             DrawWorld(pass, camera);
         }
-        foreach (var list in UISystem.Of(engine).DrawLists)
+        var lists = UISystem.Of(engine).DrawLists;
+        for (var i = 0; i < lists.Count; i++)
         {
+            var list = lists[i];
             var root = list.Canvas.RootCanvas;
-            var pass = root.Mode == CanvasMode.Camera ? _frame.Cameras.Find(p => p.Camera == (root.Camera ?? Camera.Main)) : null;
+            var pass = root.Mode == CanvasMode.Camera ? PassOf(root.Camera ?? Camera.Main) : null;
             if (pass != null) pass.Canvases.Add(list);
             else _frame.Overlay.Add(list);
         }
         foreach (var pass in _frame.Cameras) RunImageEffects(pass, width, height, imageEffects);
         DrawScreenLayers(engine, width, height);
         return _frame;
+    }
+
+    private CameraPass? PassOf(Camera? camera)
+    {
+        foreach (var pass in _frame.Cameras)
+        {
+            if (pass.Camera == camera) return pass;
+        }
+        return null;
     }
 
     private void DrawScreenLayers(Engine engine, int width, int height)

@@ -11,7 +11,9 @@ namespace Brume.Platform.Scene;
 /// </summary>
 public abstract class Component
 {
-    internal readonly int[] Slots = [-1, -1, -1, -1];
+    // The component's place in each of the engine's callback lists, held inline: a pass over thousands of
+    // components reads them one after another, and a separate array per component spreads them out.
+    internal CallbackSlots Slots = CallbackSlots.None;
     private bool _enabled = true;
     private List<Routine>? _routines;
     private SceneObject? _owner;

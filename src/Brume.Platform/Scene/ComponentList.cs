@@ -48,7 +48,11 @@ internal sealed class ComponentList
     /// <summary>Slots used so far, blanks included; stable while a pass is open.</summary>
     internal int SlotCount => _count;
 
-    internal Component? this[int slot] => _items[slot];
+    /// <summary>The slots, blanks included, up to <see cref="SlotCount"/>; stable while a pass is open.</summary>
+    internal Component?[] Items => _items;
+
+    /// <summary>The slot whose callback a pass is calling.</summary>
+    internal int Cursor;
 
     internal void BeginPass() => _passes++;
 

@@ -206,8 +206,8 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Calls one callback on every started member of the list. The try block sits outside the loop and the loop
-    /// resumes after a failing component, so the common path pays nothing for the error handling.
+    /// Calls one callback on every started member of the list. The loop runs outside any try block, so it is
+    /// as tight as a plain loop; a component that throws is reported and the pass resumes after it.
     /// </summary>
     private void RunPass<TCall>(ComponentList list) where TCall : struct, ICallback
     {
@@ -215,27 +215,37 @@ public sealed class SceneManager
         try
         {
             var count = list.SlotCount;
-            var i = 0;
-            while (i < count)
+            var next = 0;
+            while (next < count)
             {
                 try
                 {
-                    for (; i < count; i++)
-                    {
-                        var c = list[i];
-                        if (c != null && c.IsStarted) default(TCall).Call(c);
-                    }
+                    RunSlots<TCall>(list, next, count);
+                    next = count;
                 }
                 catch (Exception e)
                 {
                     _engine.ReportFailure(e);
-                    i++;
+                    next = list.Cursor + 1;
                 }
             }
         }
         finally
         {
             list.EndPass();
+        }
+    }
+
+    private static void RunSlots<TCall>(ComponentList list, int from, int count) where TCall : struct, ICallback
+    {
+        var items = list.Items;
+        for (var i = from; i < count; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.IsStarted) continue;
+            // Where to resume should the callback throw.
+            list.Cursor = i;
+            default(TCall).Call(c);
         }
     }
 

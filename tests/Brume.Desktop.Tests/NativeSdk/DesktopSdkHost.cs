@@ -19,7 +19,7 @@ public sealed class DesktopSdkHost : IDisposable
         EngineLog.ConsoleOutput = false;
         Log = EngineLog.Capture();
         Host = new HeadlessHost(new EngineOptions { Folders = Folders, PackageIdentifier = "com.brume.desktop.test", Reachability = NetworkReachability.ReachableViaLocalAreaNetwork }, 640, 480);
-        SdkState.Reset();
+        ProcessState.ResetForTests();
         Sdk = settings != null ? DesktopNativeSdk.Register(Engine, settings) : DesktopNativeSdk.Register(Engine, settingsFile ?? Path.Combine(Root, "none.json"));
         Sdk.System.Clipboard = new DesktopClipboard(useSystem: false);
     }
@@ -53,7 +53,7 @@ public sealed class DesktopSdkHost : IDisposable
         Sdk.Dispose();
         Host.Dispose();
         Log.Dispose();
-        SdkState.Reset();
+        ProcessState.ResetForTests();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -22,7 +22,7 @@ public sealed class WindowShareTests : IDisposable
 
     public void Dispose()
     {
-        SdkState.Reset();
+        ProcessState.ResetForTests();
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -51,7 +51,7 @@ public sealed class WindowShareTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
         EngineLog.ConsoleOutput = false;
-        SdkState.Reset();
+        ProcessState.ResetForTests();
         var folders = new Folders(Path.Combine(_dir, "package"), Path.Combine(_dir, "data"), Path.Combine(_dir, "app"));
         using var host = new DesktopHost(new EngineOptions { Folders = folders }, "share test", 400, 300);
         var settings = new DesktopSdkSettings();

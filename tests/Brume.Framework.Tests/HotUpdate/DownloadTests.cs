@@ -11,11 +11,7 @@ public sealed class DownloadTests : IDisposable
 
     public DownloadTests() => Downloader.TimeOutUnit = TimeSpan.FromMilliseconds(20);
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        Downloader.TimeOutUnit = TimeSpan.FromSeconds(1);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Theory]
     [InlineData(5_000_000, 0, 50, 97)]

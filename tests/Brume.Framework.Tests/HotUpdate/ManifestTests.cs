@@ -18,7 +18,7 @@ public sealed class ManifestTests : IDisposable
 
     public ManifestTests() => ManifestSignature.SetPublicKey(null);
 
-    public void Dispose() => ManifestSignature.Reset();
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Fact]
     public void AManifestIsReadByPathWithTheLaterEntryWinning()

@@ -3,6 +3,7 @@ using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
+using Brume.Testing;
 using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.HotUpdate;
@@ -23,8 +24,10 @@ public sealed class UpdateRun : IDisposable
         Directory.CreateDirectory(folders.PackageData);
         Directory.CreateDirectory(folders.AppData);
         EngineLog.ConsoleOutput = false;
+        ProcessState.ResetForTests();
         _host = new HeadlessHost(new EngineOptions { Folders = folders, Reachability = reachability });
         ManifestSignature.SetPublicKey(null);
+        // A request reaching the server wakes the frame loop of RunUntil, so a condition on requests is seen at once.
         Server = new ContentServer();
         OldRoot = System.IO.Path.Combine(Root, "data", "Vellix", "1.0.0");
         NewRoot = newRoot ?? System.IO.Path.Combine(Root, "data", "Vellix", "1.0.1");
@@ -123,26 +126,11 @@ public sealed class UpdateRun : IDisposable
     /// <summary>Steps frames until the complete callback came or the condition holds; fails after the limit.</summary>
     public void RunUntil(Func<bool>? done = null, double seconds = 30)
     {
-        done ??= () => Completes.Count > 0;
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("the run did not get there within " + seconds + " s; complete calls: " + Completes.Count + ", server requests: " + Server.Requests);
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        _host.StepUntil(done ?? (() => Completes.Count > 0), TimeSpan.FromSeconds(seconds), () => "complete calls: " + Completes.Count + ", server requests: " + Server.Requests);
     }
 
     /// <summary>Steps frames for a while so that late reports would show.</summary>
-    public void Settle(int milliseconds = 100)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < end)
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void Settle(int milliseconds = 100) => _host.StepFor(TimeSpan.FromMilliseconds(milliseconds));
 
     /// <summary>Every manifest file below the new version directory with its right bytes.</summary>
     public void AssertAllInPlace()
@@ -155,6 +143,7 @@ public sealed class UpdateRun : IDisposable
         Controller?.Dispose();
         Server.Dispose();
         _host.Dispose();
+        ProcessState.ResetForTests();
         try
         {
             Directory.Delete(Root, recursive: true);

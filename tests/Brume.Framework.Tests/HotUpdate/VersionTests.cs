@@ -1,4 +1,5 @@
 using Brume.Platform.Logging;
+using Brume.Testing;
 using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.HotUpdate;

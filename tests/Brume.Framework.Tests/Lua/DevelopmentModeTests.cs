@@ -1,4 +1,5 @@
 using Brume.Platform.App;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Lua;
 
@@ -27,12 +28,7 @@ public sealed class DevelopmentModeTests : IDisposable
         Assert.Equal("first", _f.Eval("trace"));
 
         WriteDev("app/MyApp", "local M = {} function M.init() end function M.restartGame() trace = 'second' end return M");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (_f.Eval("package.loaded['app.MyApp'] ~= nil") is true && DateTime.UtcNow < deadline)
-        {
-            _f.Host.Step();
-            Thread.Sleep(10);
-        }
+        _f.Host.Host.StepUntil(() => _f.Eval("package.loaded['app.MyApp'] ~= nil") is not true, TimeSpan.FromSeconds(10));
         LuaBehaviour.fastRestart();
         Assert.Equal("second", _f.Eval("trace"));
     }

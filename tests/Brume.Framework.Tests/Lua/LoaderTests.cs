@@ -2,6 +2,7 @@ using System.Text;
 using Brume.Platform.App;
 using Brume.Platform.Content;
 using Brume.Platform.Logging;
+using Brume.Testing;
 using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.Lua;

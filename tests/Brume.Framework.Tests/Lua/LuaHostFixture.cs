@@ -3,6 +3,7 @@ using Brume.Platform.App;
 using Brume.Platform.Logging;
 using Brume.Platform.Lua;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests;
 
@@ -25,8 +26,7 @@ public sealed class LuaHostFixture : IDisposable
 
     public LuaHostFixture(RunPlatform platform = RunPlatform.Android, IDictionary<string, string>? scripts = null)
     {
-        LuaBehaviour.ResetProcessState();
-        SDK.SdkState.Reset();
+        ProcessState.ResetForTests();
         Host = new TempHost(platform);
         LuaBehaviour.clearSearchPaths();
         Script("app.MyApp", EntryModule);
@@ -67,7 +67,6 @@ public sealed class LuaHostFixture : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        LuaBehaviour.ResetProcessState();
-        SDK.SdkState.Reset();
+        ProcessState.ResetForTests();
     }
 }

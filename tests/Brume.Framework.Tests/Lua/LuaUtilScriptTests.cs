@@ -12,7 +12,7 @@ public sealed class LuaUtilScriptTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Scripts_read_and_write_child_infos_and_get_the_hit_record_back_from_a_ray_cast()
+    public void ScriptsReadAndWriteChildInfosAndGetTheHitRecordBackFromARayCast()
     {
         var root = new SceneObject("Root");
         var a = new SceneObject("A");
@@ -38,7 +38,7 @@ public sealed class LuaUtilScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_class_passed_where_the_host_wants_a_type_is_that_type()
+    public void AClassPassedWhereTheHostWantsATypeIsThatType()
     {
         var root = new SceneObject("Root");
         var ball = new SceneObject("Ball");

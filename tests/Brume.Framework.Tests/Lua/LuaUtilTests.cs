@@ -4,6 +4,7 @@ using Brume.Platform.Physics;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Lua;
 
@@ -11,11 +12,7 @@ public sealed class LuaUtilTests : IDisposable
 {
     private readonly TempHost _host = new();
 
-    public void Dispose()
-    {
-        LuaUtil.originGraphicColors.Clear();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static SceneObject Child(string name, SceneObject parent, bool ui = false)
     {
@@ -26,7 +23,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Child_walks_give_dotted_paths_below_the_root_in_depth_first_order()
+    public void ChildWalksGiveDottedPathsBelowTheRootInDepthFirstOrder()
     {
         var top = new SceneObject("Top");
         var root = Child("Root", top);
@@ -49,7 +46,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void A_tint_multiplies_every_graphic_below_the_root_and_the_reset_restores_exactly_those()
+    public void ATintMultipliesEveryGraphicBelowTheRootAndTheResetRestoresExactlyThose()
     {
         var root = new SceneObject("Root");
         var image = Child("Image", root, ui: true).AddComponent<Image>();
@@ -79,7 +76,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Rectangle_helpers_answer_zeros_without_a_rectangle_and_the_notch_sets_the_vertical_edges()
+    public void RectangleHelpersAnswerZerosWithoutARectangleAndTheNotchSetsTheVerticalEdges()
     {
         var plain = new SceneObject("Plain");
         Assert.Equal(default, LuaUtil.GetRect(plain));
@@ -99,7 +96,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Sorting_orders_rise_or_are_forced_for_renderers_and_then_canvases()
+    public void SortingOrdersRiseOrAreForcedForRenderersAndThenCanvases()
     {
         var root = new SceneObject("Root");
         var a = Child("A", root).AddComponent<SpriteRenderer>();
@@ -115,7 +112,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Removing_children_keeps_one_and_takes_grandchildren_with_their_parents_at_the_end_of_the_frame()
+    public void RemovingChildrenKeepsOneAndTakesGrandchildrenWithTheirParentsAtTheEndOfTheFrame()
     {
         var root = new SceneObject("Root");
         var a = Child("A", root);
@@ -135,7 +132,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Layers_apply_to_inactive_descendants_and_an_unknown_name_changes_nothing()
+    public void LayersApplyToInactiveDescendantsAndAnUnknownNameChangesNothing()
     {
         var root = new SceneObject("Root");
         var child = Child("Child", root);
@@ -150,7 +147,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Lerps_clamp_their_progress()
+    public void LerpsClampTheirProgress()
     {
         var o = new SceneObject("O");
         LuaUtil.LerpLocalPos(o, 0, 0, 0, 10, 20, 30, 0.5f);
@@ -161,7 +158,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Physics_ray_casts_find_the_nearest_collider_on_the_mask_and_fill_the_hit_record()
+    public void PhysicsRayCastsFindTheNearestColliderOnTheMaskAndFillTheHitRecord()
     {
         var box = new SceneObject("Box");
         box.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
@@ -186,7 +183,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_world_object_with_a_rectangle_is_seen_through_the_main_camera()
+    public void ATapOnAWorldObjectWithARectangleIsSeenThroughTheMainCamera()
     {
         var world = new SceneObject("Door");
         var rect = world.AddComponent<UIRect>();
@@ -206,7 +203,7 @@ public sealed class LuaUtilTests : IDisposable
     }
 
     [Fact]
-    public void Hit_tests_need_a_touch_and_an_event_system()
+    public void HitTestsNeedATouchAndAnEventSystem()
     {
         Assert.False(Rename.EventSystem.IsPointerOverSceneObject(new Vector3(640, 360, 0)));
         var canvas = new SceneObject("Canvas");

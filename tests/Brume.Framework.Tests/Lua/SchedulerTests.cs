@@ -1,4 +1,5 @@
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Lua;
 
@@ -8,16 +9,10 @@ public sealed class SchedulerTests : IDisposable
 
     public SchedulerTests()
     {
-        SchedulerUtil.schedulerList.Clear();
-        SchedulerUtil.isUpdating = false;
         new SceneObject("Global").AddComponent<SchedulerUtil>();
     }
 
-    public void Dispose()
-    {
-        SchedulerUtil.schedulerList.Clear();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void OneShotTimerFiresInTheFrameTheDelayIsReachedAndLeavesTheNextFrame()

@@ -17,7 +17,7 @@ public sealed class ScriptReachTests : IDisposable
     }
 
     [Fact]
-    public void A_script_cannot_turn_the_publisher_key_off()
+    public void AScriptCannotTurnThePublisherKeyOff()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         ManifestSignature.SetPublicKey(key.ExportSubjectPublicKeyInfoPem());
@@ -47,7 +47,7 @@ public sealed class ScriptReachTests : IDisposable
     [InlineData("System.Activator", false)]
     [InlineData("System.Environment", false)]
     [InlineData("System.Reflection.Assembly", false)]
-    public void Names_under_CLR_follow_the_rule(string name, bool reachable)
+    public void NamesUnderCLRFollowTheRule(string name, bool reachable)
     {
         _env.Global["name"] = name;
         var found = _env.DoString("local t = CLR; for part in name:gmatch('[^.]+') do t = t and t[part] end; return t ~= nil");
@@ -55,7 +55,7 @@ public sealed class ScriptReachTests : IDisposable
     }
 
     [Fact]
-    public void Reflection_values_offer_no_members()
+    public void ReflectionValuesOfferNoMembers()
     {
         var found = _env.DoString("local t = CLR.System.TimeSpan.FromSeconds(1):GetType(); return t.Assembly, t.GetMethod, t.FullName, tostring(t)");
         Assert.Equal(new object?[] { null, null, null, "System.TimeSpan" }, found);
@@ -70,7 +70,7 @@ public sealed class ScriptReachTests : IDisposable
     [InlineData("SchedulerUtil", "ScheduleGlobal", true)]
     [InlineData("ZRLogManager", "SetLog", false)]
     [InlineData("ZRLogManager", "info", true)]
-    public void Members_marked_hidden_are_left_out_of_their_class(string className, string member, bool offered)
+    public void MembersMarkedHiddenAreLeftOutOfTheirClass(string className, string member, bool offered)
     {
         _env.Global["name"] = className;
         _env.Global["member"] = member;
@@ -79,7 +79,7 @@ public sealed class ScriptReachTests : IDisposable
     }
 
     [Fact]
-    public void A_hidden_switch_cannot_be_set()
+    public void AHiddenSwitchCannotBeSet()
     {
         var echo = EngineLog.ConsoleOutput;
         var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput = not CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput"));

@@ -19,16 +19,11 @@ public sealed class SdkFromLuaTests : IDisposable
 
     public SdkFromLuaTests()
     {
-        SdkState.Reset();
         _lua = new LuaHostFixture(scripts: new Dictionary<string, string> { ["game.sdk"] = Script });
         _java = new JavaSdkDouble(_lua.Host.Engine, true, "LOGIN_PLUGIN", "PAY_PLUGIN");
     }
 
-    public void Dispose()
-    {
-        _lua.Dispose();
-        SdkState.Reset();
-    }
+    public void Dispose() => _lua.Dispose();
 
     [Fact]
     public void ScriptsCallThePluginsAndTheirFunctionsHearTheReplies()

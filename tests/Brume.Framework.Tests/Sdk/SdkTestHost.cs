@@ -23,15 +23,12 @@ public sealed class SdkTestHost : IDisposable
             VersionName = "1.2.3",
             Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         }, screenWidth, screenHeight);
-        ResetSdk();
-        _version = Vellix.HotUpdate.VersionUtil.VERSION;
+        ProcessState.ResetForTests();
         Vellix.HotUpdate.VersionUtil.VERSION = ContentVersion;
     }
 
     /// <summary>The current content version while the host runs (the hot update's version state).</summary>
     public const string ContentVersion = "1.2.7";
-
-    private readonly string _version;
 
     private readonly TempFolders _temp = new("brume-sdk-");
 
@@ -57,10 +54,7 @@ public sealed class SdkTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetSdk();
-        Vellix.HotUpdate.VersionUtil.VERSION = _version;
+        ProcessState.ResetForTests();
         _temp.Dispose();
     }
-
-    private static void ResetSdk() => SdkState.Reset();
 }

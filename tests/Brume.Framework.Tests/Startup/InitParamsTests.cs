@@ -1,4 +1,5 @@
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Startup;
 

@@ -16,7 +16,7 @@ public sealed class AESEncryptionTests
     public AESEncryptionTests() => TestKeys.Configure();
 
     [Fact]
-    public void Cfb128_matches_the_NIST_vectors_both_ways()
+    public void Cfb128MatchesTheNISTVectorsBothWays()
     {
         var key = Convert.FromHexString(NistKey);
         var iv = Convert.FromHexString(NistIv);
@@ -31,7 +31,7 @@ public sealed class AESEncryptionTests
     [InlineData(17)]
     [InlineData(33)]
     [InlineData(64)]
-    public void A_prefix_of_the_NIST_vector_gives_the_prefix_of_its_ciphertext(int length)
+    public void APrefixOfTheNISTVectorGivesThePrefixOfItsCiphertext(int length)
     {
         var key = Convert.FromHexString(NistKey);
         var iv = Convert.FromHexString(NistIv);
@@ -47,7 +47,7 @@ public sealed class AESEncryptionTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(1000)]
-    public void AESEncrypt_agrees_with_openssl_under_the_configured_key_and_vector(int length)
+    public void AESEncryptAgreesWithOpensslUnderTheConfiguredKeyAndVector(int length)
     {
         var plain = new byte[length];
         new Random(length).NextBytes(plain);
@@ -58,7 +58,7 @@ public sealed class AESEncryptionTests
     }
 
     [Fact]
-    public void A_17_byte_ciphertext_starts_with_the_ciphertext_of_its_first_16_bytes()
+    public void A17ByteCiphertextStartsWithTheCiphertextOfItsFirst16Bytes()
     {
         var plain = Encoding.ASCII.GetBytes("seventeen bytes!!");
         var cipher = AESEncryption.AESEncrypt(plain);
@@ -67,7 +67,7 @@ public sealed class AESEncryptionTests
     }
 
     [Fact]
-    public void The_vector_can_be_replaced_and_each_call_starts_from_it()
+    public void TheVectorCanBeReplacedAndEachCallStartsFromIt()
     {
         Assert.Equal(Encoding.ASCII.GetBytes(TestKeys.AesIv), AESEncryption._key1);
         var plain = Encoding.UTF8.GetBytes("雾岛 card");
@@ -82,14 +82,14 @@ public sealed class AESEncryptionTests
     }
 
     [Fact]
-    public void Empty_input_gives_empty_output() => Assert.Empty(AESEncryption.AESDecrypt(AESEncryption.AESEncrypt([])));
+    public void EmptyInputGivesEmptyOutput() => Assert.Empty(AESEncryption.AESDecrypt(AESEncryption.AESEncrypt([])));
 
     [Theory]
     [InlineData(0)]
     [InlineData(15)]
     [InlineData(17)]
     [InlineData(32)]
-    public void A_vector_of_the_wrong_length_is_an_error_of_the_call(int length)
+    public void AVectorOfTheWrongLengthIsAnErrorOfTheCall(int length)
     {
         AESEncryption._key1 = new byte[length];
         var e = Assert.Throws<ArgumentException>(() => AESEncryption.AESEncrypt([1, 2, 3]));

@@ -16,12 +16,12 @@ public sealed class CipherKeysTests : IDisposable
     {
         foreach (var setting in new[] { CipherKeys.ExchangeKeySetting, CipherKeys.AesKeySetting, CipherKeys.AesIvSetting })
             Environment.SetEnvironmentVariable(ContentSettings.EnvironmentName(setting), null);
-        TestKeys.Configure();
+        ProcessState.ResetForTests();
         _content.Dispose();
     }
 
     [Fact]
-    public void The_sample_content_carries_valid_keys()
+    public void TheSampleContentCarriesValidKeys()
     {
         var keys = CipherKeys.FromSettings(ContentSettings.Load(SampleContent()));
         Assert.Equal(24, keys.ExchangeKey.Length);
@@ -30,7 +30,7 @@ public sealed class CipherKeysTests : IDisposable
     }
 
     [Fact]
-    public void An_environment_variable_overrides_the_file()
+    public void AnEnvironmentVariableOverridesTheFile()
     {
         _content.Write(ContentSettings.FileName, TestKeys.SettingsJson());
         Environment.SetEnvironmentVariable("BRUME_AES_KEY", "from-environment");
@@ -52,7 +52,7 @@ public sealed class CipherKeysTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadKeys))]
-    public void A_bad_key_is_refused_naming_its_setting_but_not_its_value(string json, string setting, string variable)
+    public void ABadKeyIsRefusedNamingItsSettingButNotItsValue(string json, string setting, string variable)
     {
         _content.Write(ContentSettings.FileName, json);
         var e = Assert.Throws<InvalidDataException>(() => CipherKeys.Configure(ContentSettings.Load(_content.Path)));
@@ -63,7 +63,7 @@ public sealed class CipherKeysTests : IDisposable
     }
 
     [Fact]
-    public void Without_configuration_the_keys_come_from_the_running_engines_content()
+    public void WithoutConfigurationTheKeysComeFromTheRunningEnginesContent()
     {
         _content.Write(ContentSettings.FileName, TestKeys.SettingsJson(exchangeKey: "engine-content-exchange!"));
         CipherKeys.Reset();

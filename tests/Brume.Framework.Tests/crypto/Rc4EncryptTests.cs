@@ -27,7 +27,7 @@ public sealed class Rc4EncryptTests
 
     [Theory]
     [MemberData(nameof(Vectors))]
-    public void Encrypt_matches_published_ARCFOUR_vectors_and_deciphers_back(string key, string plain, string cipher)
+    public void EncryptMatchesPublishedARCFOURVectorsAndDeciphersBack(string key, string plain, string cipher)
     {
         var k = Convert.FromHexString(key);
         var sealedBytes = Rc4Encrypt.Encrypt(k, Convert.FromHexString(plain));
@@ -36,7 +36,7 @@ public sealed class Rc4EncryptTests
     }
 
     [Fact]
-    public void Instance_calls_use_the_Key_text_and_start_afresh_each_time()
+    public void InstanceCallsUseTheKeyTextAndStartAfreshEachTime()
     {
         var rc4 = new Rc4Encrypt { Key = "Secret" };
         Assert.Equal("Secret", rc4.Key);
@@ -50,7 +50,7 @@ public sealed class Rc4EncryptTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void An_absent_or_empty_key_is_an_error(string? key)
+    public void AnAbsentOrEmptyKeyIsAnError(string? key)
     {
         var rc4 = new Rc4Encrypt { Key = key };
         Assert.Throws<ArgumentException>(() => rc4.EncryptStr("x"));
@@ -58,14 +58,14 @@ public sealed class Rc4EncryptTests
     }
 
     [Fact]
-    public void A_new_object_has_no_key() => Assert.Null(new Rc4Encrypt().Key);
+    public void ANewObjectHasNoKey() => Assert.Null(new Rc4Encrypt().Key);
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(12)]
     [InlineData(59)]
-    public void GetRandomString_draws_distinct_characters_of_the_alphabet(int length)
+    public void GetRandomStringDrawsDistinctCharactersOfTheAlphabet(int length)
     {
         var text = new Rc4Encrypt().GetRandomString(length);
         Assert.Equal(length, text.Length);
@@ -78,14 +78,14 @@ public sealed class Rc4EncryptTests
     [InlineData(60)]
     [InlineData(1000)]
     [InlineData(-1)]
-    public void GetRandomString_beyond_the_alphabet_is_refused_at_once(int length)
+    public void GetRandomStringBeyondTheAlphabetIsRefusedAtOnce(int length)
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => new Rc4Encrypt().GetRandomString(length));
         Assert.Equal("len", e.ParamName);
     }
 
     [Fact]
-    public void PrintBytes_and_PrintString_write_one_error_line()
+    public void PrintBytesAndPrintStringWriteOneErrorLine()
     {
         using var log = EngineLog.Capture();
         var rc4 = new Rc4Encrypt();
@@ -97,7 +97,7 @@ public sealed class Rc4EncryptTests
     [Theory]
     [InlineData(1024)]
     [InlineData(2048)]
-    public void GenerateKey_completes_the_session_key_exchange_with_a_peer_holding_the_private_key(int bits)
+    public void GenerateKeyCompletesTheSessionKeyExchangeWithAPeerHoldingThePrivateKey(int bits)
     {
         var keys = OpenSslKeys.Get(bits);
         var peer = new ExchangePeer(keys);
@@ -129,7 +129,7 @@ public sealed class Rc4EncryptTests
 
     [Theory]
     [MemberData(nameof(BadMessages))]
-    public void GenerateKey_refuses_a_bad_message_and_keeps_the_exchange_key(string message)
+    public void GenerateKeyRefusesABadMessageAndKeepsTheExchangeKey(string message)
     {
         var hello = Rc4Encrypt.Encrypt(Encoding.UTF8.GetBytes(TestKeys.ExchangeKey), Encoding.UTF8.GetBytes(message));
         var client = new Rc4Encrypt { Key = "old" };

@@ -19,7 +19,7 @@ public sealed class RsaEncryptTests
 
     [Theory]
     [MemberData(nameof(KeyForms))]
-    public void ConvertFromPemPublicKey_reads_openssl_keys_in_every_form(int bits, string form)
+    public void ConvertFromPemPublicKeyReadsOpensslKeysInEveryForm(int bits, string form)
     {
         var keys = OpenSslKeys.Get(bits);
         var parameters = RsaEncrypt.ConvertFromPemPublicKey(Reshape(keys.PublicPem, form));
@@ -32,7 +32,7 @@ public sealed class RsaEncryptTests
     [InlineData(512, "short")]
     [InlineData(1024, "雾岛的英雄 hero of the foggy island")]
     [InlineData(2048, "x")]
-    public void Encrypt_seals_a_value_that_openssl_opens_with_the_private_key(int bits, string value)
+    public void EncryptSealsAValueThatOpensslOpensWithThePrivateKey(int bits, string value)
     {
         var keys = OpenSslKeys.Get(bits);
         var sealedText = RsaEncrypt.Encrypt(Reshape(keys.PublicPem, "windows line breaks"), value, true);
@@ -43,7 +43,7 @@ public sealed class RsaEncryptTests
     }
 
     [Fact]
-    public void Encrypt_seals_afresh_each_time()
+    public void EncryptSealsAfreshEachTime()
     {
         var pem = OpenSslKeys.Get(1024).PublicPem;
         Assert.NotEqual(RsaEncrypt.Encrypt(pem, "same", true), RsaEncrypt.Encrypt(pem, "same", true));
@@ -53,7 +53,7 @@ public sealed class RsaEncryptTests
     [InlineData(512, 53)]
     [InlineData(1024, 117)]
     [InlineData(2048, 245)]
-    public void Encrypt_takes_up_to_the_modulus_length_less_11_bytes(int bits, int limit)
+    public void EncryptTakesUpToTheModulusLengthLess11Bytes(int bits, int limit)
     {
         var pem = OpenSslKeys.Get(bits).PublicPem;
         Assert.NotEmpty(RsaEncrypt.Encrypt(pem, new string('a', limit), true));
@@ -66,7 +66,7 @@ public sealed class RsaEncryptTests
     [InlineData(null, "value")]
     [InlineData("not a key at all", "")]
     [InlineData("not a key at all", null)]
-    public void Encrypt_and_Decrypt_with_an_empty_key_or_value_answer_the_empty_text_without_reading_the_key(string? key, string? value)
+    public void EncryptAndDecryptWithAnEmptyKeyOrValueAnswerTheEmptyTextWithoutReadingTheKey(string? key, string? value)
     {
         Assert.Equal("", RsaEncrypt.Encrypt(key!, value!, true));
         Assert.Equal("", RsaEncrypt.Decrypt(key!, value!, true));
@@ -76,7 +76,7 @@ public sealed class RsaEncryptTests
     [InlineData(270)]
     [InlineData(0)]
     [InlineData(161)]
-    public void A_key_of_an_unknown_layout_is_refused(int decodedLength)
+    public void AKeyOfAnUnknownLayoutIsRefused(int decodedLength)
     {
         var pem = "-----BEGIN PUBLIC KEY-----\n" + Convert.ToBase64String(new byte[decodedLength]) + "\n-----END PUBLIC KEY-----\n";
         if (decodedLength == 0) pem = "-----BEGIN PUBLIC KEY-----\n-----END PUBLIC KEY-----\n";
@@ -87,7 +87,7 @@ public sealed class RsaEncryptTests
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void An_empty_pem_is_a_missing_argument(string? pem)
+    public void AnEmptyPemIsAMissingArgument(string? pem)
     {
         var e = Assert.Throws<ArgumentNullException>(() => RsaEncrypt.ConvertFromPemPublicKey(pem!));
         Assert.Equal("pemFileConent", e.ParamName);
@@ -98,7 +98,7 @@ public sealed class RsaEncryptTests
     [InlineData(512)]
     [InlineData(1024)]
     [InlineData(2048)]
-    public void Decrypt_with_the_public_key_opens_what_openssl_made_with_the_private_key(int bits)
+    public void DecryptWithThePublicKeyOpensWhatOpensslMadeWithThePrivateKey(int bits)
     {
         var keys = OpenSslKeys.Get(bits);
         var made = Tool.Run("openssl", ["pkeyutl", "-sign", "-inkey", keys.PrivatePath, "-pkeyopt", "rsa_padding_mode:pkcs1"], Encoding.UTF8.GetBytes("公告 notice 42"));
@@ -106,7 +106,7 @@ public sealed class RsaEncryptTests
     }
 
     [Fact]
-    public void Decrypt_refuses_a_value_the_private_key_did_not_make()
+    public void DecryptRefusesAValueThePrivateKeyDidNotMake()
     {
         var keys = OpenSslKeys.Get(1024);
         var sealedForThePeer = RsaEncrypt.Encrypt(keys.PublicPem, "secret", true);

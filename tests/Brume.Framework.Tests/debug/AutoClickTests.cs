@@ -1,3 +1,4 @@
+using Brume.Testing;
 using Brume.Framework.Tests.Support;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
@@ -59,7 +60,7 @@ public sealed class AutoClickTests : IDisposable
     [InlineData("ShopDlg", 5)]
     [InlineData("MainDlg", 9)]
     [InlineData("MainDlgHeroes", 9)]
-    public void A_dialogs_list_of_10_controls_is_emptied_once_it_holds_half_or_for_main_dialogs_nine(string dialog, int full)
+    public void ADialogsListOf10ControlsIsEmptiedOnceItHoldsHalfOrForMainDialogsNine(string dialog, int full)
     {
         for (var i = 0; i < full; i++) Assert.True(_tester.handleNewBtnIndex(dialog, i, 10));
         Assert.Equal(Enumerable.Range(0, full), _tester.uiTriggerBtnIndex[dialog]);
@@ -69,7 +70,7 @@ public sealed class AutoClickTests : IDisposable
     }
 
     [Fact]
-    public void A_repeat_is_let_through_only_after_100_skipped_in_a_row()
+    public void ARepeatIsLetThroughOnlyAfter100SkippedInARow()
     {
         Assert.True(_tester.handleNewBtnIndex("ShopDlg", 3, 10));
         for (var i = 0; i < 100; i++) Assert.False(_tester.handleNewBtnIndex("ShopDlg", 3, 10));
@@ -78,7 +79,7 @@ public sealed class AutoClickTests : IDisposable
     }
 
     [Fact]
-    public void One_interactive_control_is_clicked_every_tick_and_nothing_while_switched_off()
+    public void OneInteractiveControlIsClickedEveryTickAndNothingWhileSwitchedOff()
     {
         Dialog("ShopDlg", buttons: 1);
         var disabled = UIObject("Locked", _dialogs.Transform.GetChild(0).SceneObject).AddComponent<Button>();
@@ -94,7 +95,7 @@ public sealed class AutoClickTests : IDisposable
     }
 
     [Fact]
-    public void A_toggle_drawn_is_switched_on()
+    public void AToggleDrawnIsSwitchedOn()
     {
         var toggle = Dialog("SettingsDlg", buttons: 0, toggles: 1).GetComponentInChildren<Toggle>()!;
         Ticks(1);
@@ -102,7 +103,7 @@ public sealed class AutoClickTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_clicked_under_a_full_screen_battle_or_the_network_overlay()
+    public void NothingIsClickedUnderAFullScreenBattleOrTheNetworkOverlay()
     {
         Dialog("ShopDlg", buttons: 1);
         var battle = Dialog("BattleFullScreenDlg_Arena", buttons: 1);
@@ -121,7 +122,7 @@ public sealed class AutoClickTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_a_dialog_forgets_its_clicks_unless_it_is_a_main_dialog()
+    public void LeavingADialogForgetsItsClicksUnlessItIsAMainDialog()
     {
         Dialog("MainDlg", buttons: 10);
         Ticks(3);

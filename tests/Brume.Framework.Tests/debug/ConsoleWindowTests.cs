@@ -50,7 +50,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void Ten_repeats_collapse_to_one_row_with_badge_10_and_spread_again_without_new_rows()
+    public void TenRepeatsCollapseToOneRowWithBadge10AndSpreadAgainWithoutNewRows()
     {
         Take(Enumerable.Repeat("the tide turns", 10).ToArray());
         Assert.Equal(1, _list.usedNum);
@@ -69,7 +69,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_info_toggle_deactivates_the_info_rows_at_once_and_keeps_them_for_later()
+    public void TheInfoToggleDeactivatesTheInfoRowsAtOnceAndKeepsThemForLater()
     {
         ZRLogManager.info("a quiet morning", null);
         ZRLogManager.warning("fog thickens");
@@ -89,7 +89,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void With_301_rows_each_new_entry_erases_the_oldest_before_the_list_is_drawn_and_clear_destroys_the_rows()
+    public void With301RowsEachNewEntryErasesTheOldestBeforeTheListIsDrawnAndClearDestroysTheRows()
     {
         _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
         Take(Enumerable.Range(1, 301).Select(i => "entry " + i).ToArray());
@@ -110,7 +110,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_store_is_bounded_even_when_collapsing_leaves_one_row()
+    public void TheStoreIsBoundedEvenWhenCollapsingLeavesOneRow()
     {
         Take(Enumerable.Repeat("the same gull", 305).ToArray());
         Assert.Single(_list.logList);
@@ -119,7 +119,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_new_row_scrolls_the_newest_to_the_bottom_and_an_unchanged_list_keeps_the_readers_scroll()
+    public void ANewRowScrollsTheNewestToTheBottomAndAnUnchangedListKeepsTheReadersScroll()
     {
         var viewport = _f.Get<RectClip>("ConsoleWindow/View/List/Viewport").SceneObject.Transform as UIRect;
         Take(Enumerable.Range(1, 40).Select(i => "wave " + i).ToArray());
@@ -145,7 +145,7 @@ public sealed class ConsoleWindowTests : IDisposable
     [InlineData(2, "blue", "shade")]
     [InlineData(1, "shade", "shade")]
     [InlineData(0, "blue", "own")]
-    public void A_press_on_the_frame_drags_at_once_and_colours_the_background_by_its_setting(int bgColorType, string dragging, string after)
+    public void APressOnTheFrameDragsAtOnceAndColoursTheBackgroundByItsSetting(int bgColorType, string dragging, string after)
     {
         var bg = _f.Get<Image>("ConsoleWindow/View/Bg");
         // The template's own background, #141A26E0.
@@ -168,7 +168,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_the_list_drags_only_after_the_long_press()
+    public void APressOnTheListDragsOnlyAfterTheLongPress()
     {
         var start = Window.AnchoredPosition;
         _f.Down(OnList);
@@ -187,7 +187,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_drag_stops_at_the_canvas_edges()
+    public void TheFrameDragStopsAtTheCanvasEdges()
     {
         _f.Down(OnFrame);
         _f.Move(OnFrame + new Vector2(0, -100));
@@ -198,7 +198,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_pinch_shrinks_down_to_400_by_300_and_grows_up_to_the_canvas()
+    public void APinchShrinksDownTo400By300AndGrowsUpToTheCanvas()
     {
         // Finger 1 closes in on finger 0; both press in the frame's strip between the toolbar and the list.
         Pinch(new Vector2(100, 547), new Vector2(1180, 547), Vector2.Zero, new Vector2(-40, -12), frames: 25);
@@ -215,7 +215,7 @@ public sealed class ConsoleWindowTests : IDisposable
     [InlineData(1280, 720, 100, 100, 400, 300)]
     [InlineData(390, 720, 2000, 100, 2000, 100)]
     [InlineData(1280, 290, 100, 2000, 100, 2000)]
-    public void The_size_clamps_to_400_by_300_and_the_canvas_unless_the_canvas_is_smaller(float canvasW, float canvasH, float w, float h, float wantW, float wantH)
+    public void TheSizeClampsTo400By300AndTheCanvasUnlessTheCanvasIsSmaller(float canvasW, float canvasH, float w, float h, float wantW, float wantH)
     {
         _window.MAX_WIDTH = canvasW;
         _window.MAX_HEIGHT = canvasH;
@@ -225,7 +225,7 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
-    public void An_error_entry_opens_the_hidden_window_while_error_pop_is_on()
+    public void AnErrorEntryOpensTheHiddenWindowWhileErrorPopIsOn()
     {
         _f.Get<Toggle>("ConsoleWindow/View/ErrorPopToggle").IsOn = false;
         _window.SetVisible(false);

@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Platform.App;
 using Brume.Platform.Core;
@@ -15,10 +16,9 @@ public sealed class DebugWindowFixture : IDisposable
 {
     public DebugWindowFixture(string template, RunPlatform platform = RunPlatform.Android, bool debug = true)
     {
-        ResetStatics();
+        Host = new TempHost(platform);
         // Start-up sets the switch before any window starts.
         GameStatistics.ShowStatistics = debug;
-        Host = new TempHost(platform);
         AssetLoaders.ContentRoot = SampleContent;
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         Root = SceneFile.Load(Path.Combine(SampleContent, "scenes", template)).Instantiate();
@@ -63,19 +63,6 @@ public sealed class DebugWindowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        ZRLogManager.logQueue.Clear();
-        ConsoleLogManager.Clear();
-        ConsoleLogManager.isCollapse = ConsoleLogManager.isShowInfo = ConsoleLogManager.isShowError = ConsoleLogManager.isShowWarning = ConsoleLogManager.isErrorPop = true;
-        GameStatistics.ShowStatistics = true;
-        GameStatistics.showBattleVideo = false;
-        GameStatistics.battleVideoText = null;
-        AutoClick.startAutoClick = false;
-        LuaErrorConsole.showLuaErrors = false;
     }
 
     private static string FindSampleContent()

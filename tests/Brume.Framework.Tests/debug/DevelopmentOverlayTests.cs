@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Framework.Tests.Support;
 using Brume.Platform.App;
@@ -17,7 +18,7 @@ public sealed class DevelopmentOverlayTests
     [InlineData(RunPlatform.WindowsEditor, 4)]
     [InlineData(RunPlatform.MacEditor, 4)]
     [InlineData(RunPlatform.Android, 0)]
-    public void The_raycast_outline_traces_each_target_graphic_in_the_development_editor_only(RunPlatform platform, int lines)
+    public void TheRaycastOutlineTracesEachTargetGraphicInTheDevelopmentEditorOnly(RunPlatform platform, int lines)
     {
         using var host = new TempHost(platform);
         var canvas = new SceneObject("Canvas");
@@ -58,7 +59,7 @@ public sealed class DevelopmentOverlayTests
     [InlineData(RunPlatform.WindowsEditor, false, true)]
     [InlineData(RunPlatform.Android, false, false)]
     [InlineData(RunPlatform.Android, true, true)]
-    public void A_Lua_error_keeps_the_game_running_and_reaches_the_console_in_development_mode_or_when_turned_on(RunPlatform platform, bool turnedOn, bool shown)
+    public void ALuaErrorKeepsTheGameRunningAndReachesTheConsoleInDevelopmentModeOrWhenTurnedOn(RunPlatform platform, bool turnedOn, bool shown)
     {
         ZRLogManager.logQueue.Clear();
         using var f = new LuaHostFixture(platform, new Dictionary<string, string> { ["game.faulty"] = Faulty });

@@ -24,7 +24,7 @@ public sealed class StatisticsWindowTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Four_fingers_open_the_window_only_in_debug_mode(bool debug)
+    public void FourFingersOpenTheWindowOnlyInDebugMode(bool debug)
     {
         using var f = new DebugWindowFixture("statistics_window.json", debug: debug);
         var window = f.Find("Statistics/DebugWindow");
@@ -59,7 +59,7 @@ public sealed class StatisticsWindowTests
 
     [Theory]
     [MemberData(nameof(FrameRates))]
-    public void The_frame_rate_is_frames_over_real_time_rounded_down_and_kept_within_1_to_99(float[] frames, string shown)
+    public void TheFrameRateIsFramesOverRealTimeRoundedDownAndKeptWithin1To99(float[] frames, string shown)
     {
         using var f = new DebugWindowFixture("statistics_window.json");
         var stats = Open(f);
@@ -75,7 +75,7 @@ public sealed class StatisticsWindowTests
     }
 
     [Fact]
-    public void The_memory_figures_show_in_megabytes_once_a_second()
+    public void TheMemoryFiguresShowInMegabytesOnceASecond()
     {
         using var f = new DebugWindowFixture("statistics_window.json");
         const long MiB = 1024 * 1024;
@@ -95,7 +95,7 @@ public sealed class StatisticsWindowTests
     }
 
     [Fact]
-    public void The_toggles_switch_their_panels_and_the_replay_text_follows_only_while_shown()
+    public void TheTogglesSwitchTheirPanelsAndTheReplayTextFollowsOnlyWhileShown()
     {
         using var f = new DebugWindowFixture("statistics_window.json");
         var replay = f.Get<Text>("Statistics/VideoFrame/Text");
@@ -117,7 +117,7 @@ public sealed class StatisticsWindowTests
     }
 
     [Fact]
-    public void A_window_without_its_parts_logs_the_failure_and_stays_inert()
+    public void AWindowWithoutItsPartsLogsTheFailureAndStaysInert()
     {
         using var f = new DebugWindowFixture("statistics_window.json");
         using var log = EngineLog.Capture();

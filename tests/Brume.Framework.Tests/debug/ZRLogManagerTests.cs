@@ -6,16 +6,16 @@ namespace Brume.Framework.Tests.Debug;
 [Collection(EngineCollection.Name)]
 public sealed class ZRLogManagerTests : IDisposable
 {
-    public ZRLogManagerTests() => Reset();
+    public ZRLogManagerTests() => ProcessState.ResetForTests();
 
-    public void Dispose() => Reset();
+    public void Dispose() => ProcessState.ResetForTests();
 
     [Theory]
     [InlineData("", "INFO : hello\n")]
     [InlineData(null, "INFO : hello\n")]
     [InlineData("red", "<color=red>INFO : hello\n</color>")]
     [InlineData("#ff8800", "<color=#ff8800>INFO : hello\n</color>")]
-    public void info_colours_the_engine_line_but_never_the_queued_entry(string? color, string engineLine)
+    public void InfoColoursTheEngineLineButNeverTheQueuedEntry(string? color, string engineLine)
     {
         using var log = EngineLog.Capture();
         ZRLogManager.info("hello", color);
@@ -27,7 +27,7 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void error_and_warning_write_each_value_on_its_own_line()
+    public void ErrorAndWarningWriteEachValueOnItsOwnLine()
     {
         using var log = EngineLog.Capture();
         ZRLogManager.error("a", 5);
@@ -40,7 +40,7 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_absent_value_fails_before_anything_is_queued_or_written()
+    public void AnAbsentValueFailsBeforeAnythingIsQueuedOrWritten()
     {
         using var log = EngineLog.Capture();
         Assert.Throws<ArgumentNullException>(() => ZRLogManager.error("a", null!));
@@ -50,7 +50,7 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_queue_keeps_the_newest_100_entries()
+    public void TheQueueKeepsTheNewest100Entries()
     {
         for (var i = 1; i <= 101; i++) ZRLogManager.SetLog("INFO", [i], LogType.Info);
         var taken = new List<string>();
@@ -59,7 +59,7 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void Collapsing_shows_each_message_once_at_its_oldest_place_with_its_count()
+    public void CollapsingShowsEachMessageOnceAtItsOldestPlaceWithItsCount()
     {
         Store(("A", LogType.Info), ("B", LogType.Error), ("A", LogType.Info), ("A", LogType.Info));
         Assert.Equal([("A", 3), ("B", 1)], Shown());
@@ -73,7 +73,7 @@ public sealed class ZRLogManagerTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Level_switches_hide_their_entries_collapsed_or_not(bool collapse)
+    public void LevelSwitchesHideTheirEntriesCollapsedOrNot(bool collapse)
     {
         Store(("i", LogType.Info), ("e", LogType.Error), ("w", LogType.Warning), ("i", LogType.Info));
         ConsoleLogManager.isCollapse = collapse;
@@ -86,7 +86,7 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_store_erases_its_oldest_entry_and_clears()
+    public void TheStoreErasesItsOldestEntryAndClears()
     {
         Store(("1", LogType.Info), ("2", LogType.Info));
         ConsoleLogManager.EraseLog();
@@ -101,14 +101,4 @@ public sealed class ZRLogManagerTests : IDisposable
     }
 
     private static List<(string Message, int Num)> Shown() => ConsoleLogManager.Filter().Select(l => (l.message, l.num)).ToList();
-
-    private static void Reset()
-    {
-        while (ZRLogManager.GetLog() != null)
-        {
-        }
-        ConsoleLogManager.Clear();
-        ConsoleLogManager.collapseLogDic.Clear();
-        ConsoleLogManager.isCollapse = ConsoleLogManager.isShowInfo = ConsoleLogManager.isShowError = ConsoleLogManager.isShowWarning = true;
-    }
 }

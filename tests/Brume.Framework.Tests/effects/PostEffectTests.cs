@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Framework.Tests.Support;
 using Brume.Platform.Logging;

@@ -25,7 +25,7 @@ public sealed class AnimationTests : IDisposable
     private SceneObject Box(string name = "Box") => _f.Graphic<Image>(name, new Vector2(100, 100)).SceneObject;
 
     [Fact]
-    public void A_special_toggle_raises_its_click_and_bounces_but_only_code_changes_it()
+    public void ASpecialToggleRaisesItsClickAndBouncesButOnlyCodeChangesIt()
     {
         var toggle = Box().AddComponent<SpecialToggle>();
         var clicks = 0;
@@ -51,7 +51,7 @@ public sealed class AnimationTests : IDisposable
     [InlineData(false, true, false, false)]
     [InlineData(true, true, false, true)]
     [InlineData(false, false, true, false)]
-    public void A_toggle_scale_animation_bounces_on_the_changes_its_settings_allow(bool offScale, bool autoAnimation, bool turnOn, bool bounces)
+    public void AToggleScaleAnimationBouncesOnTheChangesItsSettingsAllow(bool offScale, bool autoAnimation, bool turnOn, bool bounces)
     {
         var obj = Box();
         obj.SetActive(false);
@@ -70,7 +70,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_a_toggle_scale_animation_stops_its_bounce_where_it_is()
+    public void DestroyingAToggleScaleAnimationStopsItsBounceWhereItIs()
     {
         var animation = Box().AddComponent<ToggleScaleAnimation>();
         animation.autoAnimation = false;
@@ -87,7 +87,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_button_bounces_through_its_steps_at_every_click()
+    public void AButtonBouncesThroughItsStepsAtEveryClick()
     {
         var obj = Box();
         obj.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -110,7 +110,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_toggle_change_effect_colours_the_label_and_switches_objects_but_keeps_its_own_object_active()
+    public void AToggleChangeEffectColoursTheLabelAndSwitchesObjectsButKeepsItsOwnObjectActive()
     {
         var obj = Box();
         obj.SetActive(false);
@@ -141,7 +141,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_new_pop_up_fades_and_scales_in_and_its_pair_calls_the_callback_once_per_tween()
+    public void ANewPopUpFadesAndScalesInAndItsPairCallsTheCallbackOncePerTween()
     {
         var obj = Box();
         obj.SetActive(false);
@@ -166,7 +166,7 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_pop_up_waits_for_the_scheduler_and_takes_its_start_value_when_it_runs()
+    public void ADelayedPopUpWaitsForTheSchedulerAndTakesItsStartValueWhenItRuns()
     {
         new SceneObject("Global").AddComponent<SchedulerUtil>();
         var obj = Box();

@@ -26,7 +26,7 @@ public sealed class ScaledGridTests : IDisposable
     private static Vector2 TopLeft(Transform child) => ((UIRect)child).AnchoredPosition;
 
     [Fact]
-    public void Scaled_cells_are_laid_out_at_their_scaled_size_while_each_child_keeps_its_own()
+    public void ScaledCellsAreLaidOutAtTheirScaledSizeWhileEachChildKeepsItsOwn()
     {
         var grid = Grid(5, 210, g => g.scale = new Vector2(0.5f, 0.5f));
 
@@ -49,7 +49,7 @@ public sealed class ScaledGridTests : IDisposable
     [Theory]
     [InlineData(9, 3)]
     [InlineData(10, 4)]
-    public void A_fixed_column_count_gives_the_rows_the_children_need(int children, int rows)
+    public void AFixedColumnCountGivesTheRowsTheChildrenNeed(int children, int rows)
     {
         var grid = Grid(children, 800, g =>
         {
@@ -66,7 +66,7 @@ public sealed class ScaledGridTests : IDisposable
     [InlineData(GridCorner.UpperRight, GridAxis.Horizontal, new[] { 100f, 0f, 100f }, new[] { 0f, 0f, -100f })]
     [InlineData(GridCorner.LowerRight, GridAxis.Horizontal, new[] { 100f, 0f, 100f }, new[] { -100f, -100f, 0f })]
     [InlineData(GridCorner.UpperLeft, GridAxis.Vertical, new[] { 0f, 0f, 100f }, new[] { 0f, -100f, 0f })]
-    public void The_start_corner_and_axis_choose_where_the_first_children_go(GridCorner corner, GridAxis axis, float[] x, float[] y)
+    public void TheStartCornerAndAxisChooseWhereTheFirstChildrenGo(GridCorner corner, GridAxis axis, float[] x, float[] y)
     {
         var grid = Grid(3, 200, g =>
         {
@@ -80,7 +80,7 @@ public sealed class ScaledGridTests : IDisposable
     }
 
     [Fact]
-    public void The_cell_size_reads_scaled_and_the_count_is_at_least_one()
+    public void TheCellSizeReadsScaledAndTheCountIsAtLeastOne()
     {
         var grid = Grid(0, 200, g => g.scale = new Vector2(0.8f, 0.8f));
         grid.cellSize = new Vector2(100, 100);
@@ -92,7 +92,7 @@ public sealed class ScaledGridTests : IDisposable
     }
 
     [Fact]
-    public void A_scaled_card_still_takes_a_tap()
+    public void AScaledCardStillTakesATap()
     {
         var grid = Grid(0, 400, g => g.scale = new Vector2(0.5f, 0.5f));
         var card = _f.Graphic<Image>("Card", new Vector2(10, 10), parent: grid.Transform).SceneObject.AddComponent<Button>();
@@ -115,7 +115,7 @@ public sealed class RaycastAndInputTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void An_empty_raycast_graphic_draws_nothing_but_takes_the_taps_meant_for_what_lies_behind()
+    public void AnEmptyRaycastGraphicDrawsNothingButTakesTheTapsMeantForWhatLiesBehind()
     {
         var behind = _f.Graphic<Image>("Menu", new Vector2(200, 200)).SceneObject.AddComponent<Button>();
         var menuTaps = 0;
@@ -147,7 +147,7 @@ public sealed class RaycastAndInputTests : IDisposable
     [Theory]
     [InlineData(-1f, "mmmm")]
     [InlineData(0f, "mmm")]
-    public void An_input_keeps_text_narrower_than_its_width_limit(float overLimit, string kept)
+    public void AnInputKeepsTextNarrowerThanItsWidthLimit(float overLimit, string kept)
     {
         var (input, limit, m) = Field();
         limit.limitInputWidth = 4 * m - overLimit;
@@ -158,7 +158,7 @@ public sealed class RaycastAndInputTests : IDisposable
     }
 
     [Fact]
-    public void A_paste_that_is_far_too_wide_loses_a_character_a_pass_until_it_fits()
+    public void APasteThatIsFarTooWideLosesACharacterAPassUntilItFits()
     {
         var (input, limit, m) = Field();
         limit.limitInputWidth = 3.5f * m;

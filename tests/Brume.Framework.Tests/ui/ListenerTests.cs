@@ -32,7 +32,7 @@ public sealed class LongPressListenerTests : IDisposable
     private float Scale => _listener.Transform.LocalScale.X;
 
     [Fact]
-    public void A_quick_tap_is_a_press_down_and_a_press_up_with_the_short_squeeze()
+    public void AQuickTapIsAPressDownAndAPressUpWithTheShortSqueeze()
     {
         _f.Input.SetFinger(0, PointerFixture.Screen(0, 0));
         Step();
@@ -46,7 +46,7 @@ public sealed class LongPressListenerTests : IDisposable
     }
 
     [Fact]
-    public void Holding_the_step_exactly_starts_the_long_press_which_goes_on_every_frame_and_ends_at_the_release()
+    public void HoldingTheStepExactlyStartsTheLongPressWhichGoesOnEveryFrameAndEndsAtTheRelease()
     {
         _f.Input.SetFinger(0, PointerFixture.Screen(0, 0));
         Step(3);
@@ -69,7 +69,7 @@ public sealed class LongPressListenerTests : IDisposable
     }
 
     [Fact]
-    public void Without_any_touch_a_long_press_ends_in_the_next_frame()
+    public void WithoutAnyTouchALongPressEndsInTheNextFrame()
     {
         // A mouse on a platform that reports no touches: the handlers run, but the frame check finds no finger.
         _listener.OnPointerDown(new PointerEventData(_f.Events));
@@ -83,7 +83,7 @@ public sealed class LongPressListenerTests : IDisposable
     [Theory]
     [InlineData(false, new[] { "down", "start:True", "end" })]
     [InlineData(true, new[] { "down", "start:True", "pressing", "end" })]
-    public void Sliding_off_ends_a_long_press_unless_it_may_move_out_but_never_a_short_one(bool canMoveOut, string[] expected)
+    public void SlidingOffEndsALongPressUnlessItMayMoveOutButNeverAShortOne(bool canMoveOut, string[] expected)
     {
         _listener.canMoveOut = canMoveOut;
         _f.Input.SetFinger(0, PointerFixture.Screen(0, 0));
@@ -102,7 +102,7 @@ public sealed class LongPressListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_long_press_while_the_first_squeeze_runs_plays_no_new_one()
+    public void ASecondLongPressWhileTheFirstSqueezeRunsPlaysNoNewOne()
     {
         _f.Input.SetFinger(0, PointerFixture.Screen(0, 0));
         Step(4);
@@ -118,7 +118,7 @@ public sealed class LongPressListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_makes_it_ignore_presses()
+    public void AButtonThatIsNotInteractableMakesItIgnorePresses()
     {
         var obj = _f.Graphic<Image>("Locked", new Vector2(100, 100), new Vector2(200, 0)).SceneObject;
         obj.AddComponent<Button>().Interactable = false;
@@ -141,7 +141,7 @@ public sealed class ClickAndDragListenerTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void A_long_click_fires_once_a_step_after_the_last_press_and_every_release_is_told()
+    public void ALongClickFiresOnceAStepAfterTheLastPressAndEveryReleaseIsTold()
     {
         var obj = _f.Graphic<Image>("Card", new Vector2(100, 100)).SceneObject;
         var log = new List<string>();
@@ -170,7 +170,7 @@ public sealed class ClickAndDragListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_and_drop_item_hands_begin_drag_and_drop_to_its_callbacks()
+    public void ADragAndDropItemHandsBeginDragAndDropToItsCallbacks()
     {
         var obj = _f.Graphic<Image>("Gem", new Vector2(100, 100)).SceneObject;
         var log = new List<string>();
@@ -191,7 +191,7 @@ public sealed class ClickAndDragListenerTests : IDisposable
     }
 
     [Fact]
-    public void An_event_trigger_pass_sends_its_pointer_events_on_when_the_chosen_object_is_among_the_hits()
+    public void AnEventTriggerPassSendsItsPointerEventsOnWhenTheChosenObjectIsAmongTheHits()
     {
         var log = new List<string>();
         var behind = _f.Graphic<Image>("Behind", new Vector2(300, 300)).SceneObject;

@@ -78,7 +78,7 @@ public sealed class PageViewTests
     [InlineData(3, 3, 1f, new[] { 3, 3 })]
     [InlineData(4, 1, 0f, new[] { 1, 1 })]
     [InlineData(0, 0, 0f, new[] { 0 })]
-    public void The_view_starts_on_its_start_page_and_tells_the_listeners(int startPage, int current, float position, int[] heard)
+    public void TheViewStartsOnItsStartPageAndTellsTheListeners(int startPage, int current, float position, int[] heard)
     {
         using var p = new PageFixture(3, (v, _) => v.StartPage = startPage);
 
@@ -92,7 +92,7 @@ public sealed class PageViewTests
     }
 
     [Fact]
-    public void Page_numbers_outside_the_pages_and_steps_past_the_ends_are_ignored()
+    public void PageNumbersOutsideThePagesAndStepsPastTheEndsAreIgnored()
     {
         using var p = new PageFixture(3);
         p.View.PreviousPage(false);
@@ -111,7 +111,7 @@ public sealed class PageViewTests
     [Theory]
     [InlineData(204f, 2, 0.5f)] // q = 0.34: past a third of the way, page 2
     [InlineData(198f, 1, 0f)] // q = 0.33: back to page 1
-    public void A_slow_drag_snaps_to_the_page_under_the_view_and_lands_exactly(float distance, int page, float landing)
+    public void ASlowDragSnapsToThePageUnderTheViewAndLandsExactly(float distance, int page, float landing)
     {
         using var p = new PageFixture(3);
         p.Heard.Clear();
@@ -131,7 +131,7 @@ public sealed class PageViewTests
     [InlineData(51f, 3, 1)] // to the right: the previous page
     [InlineData(-50f, 3, 2)] // exactly the threshold is no fast swipe: it snaps back
     [InlineData(-51f, 40, 2)] // slower than half a second: no fast swipe either
-    public void A_fast_swipe_needs_both_the_distance_and_the_time(float distance, int frames, int page)
+    public void AFastSwipeNeedsBothTheDistanceAndTheTime(float distance, int frames, int page)
     {
         using var p = new PageFixture(3, (v, _) => v.StartPage = 2);
 
@@ -145,7 +145,7 @@ public sealed class PageViewTests
     [Theory]
     [InlineData(100f, true)] // q = -1/3: pulled a whole page fraction past the first page, nothing snaps
     [InlineData(90f, false)]
-    public void Pulling_past_the_first_page_by_a_page_fraction_starts_no_snap(float distance, bool staysOut)
+    public void PullingPastTheFirstPageByAPageFractionStartsNoSnap(float distance, bool staysOut)
     {
         using var p = new PageFixture(3, (v, _) => v.UseFastSwipe = false, movement: MovementType.Unrestricted);
         p.Scroll.Inertia = false;
@@ -159,7 +159,7 @@ public sealed class PageViewTests
     }
 
     [Fact]
-    public void A_vertical_view_shows_page_one_at_the_top_and_a_swipe_up_goes_to_the_next_page()
+    public void AVerticalViewShowsPageOneAtTheTopAndASwipeUpGoesToTheNextPage()
     {
         using var p = new PageFixture(3, direction: ZRPageViewDirection.Vertical);
         Assert.True(p.Scroll.Vertical);
@@ -174,7 +174,7 @@ public sealed class PageViewTests
     }
 
     [Fact]
-    public void A_single_page_stays_where_it_is_on_release_and_on_go_page()
+    public void ASinglePageStaysWhereItIsOnReleaseAndOnGoPage()
     {
         using var p = new PageFixture(1);
         var start = p.Content.AnchoredPosition;
@@ -190,7 +190,7 @@ public sealed class PageViewTests
     }
 
     [Fact]
-    public void Pages_added_before_the_start_join_at_the_end_and_later_ones_count_at_once()
+    public void PagesAddedBeforeTheStartJoinAtTheEndAndLaterOnesCountAtOnce()
     {
         using var p = new PageFixture(2, (v, f) => v.AddPage(f.AddPageObject("Early", null)));
         Assert.Equal(3, p.View.pageCount);
@@ -211,7 +211,7 @@ public sealed class PageViewTests
     }
 
     [Fact]
-    public void The_next_and_previous_buttons_turn_the_page_with_the_snap()
+    public void TheNextAndPreviousButtonsTurnThePageWithTheSnap()
     {
         using var p = new PageFixture(3, (v, f) =>
         {

@@ -34,7 +34,7 @@ public sealed class PoolTests : IDisposable
     [InlineData(PoolInflationType.INCREMENT, 0, 0, 0)]
     [InlineData(PoolInflationType.DOUBLE, 5, 8, 8)]
     [InlineData(PoolInflationType.DOUBLE, 5, 0, 0)]
-    public void An_empty_pool_asks_the_scripts_for_items_by_its_inflation_rule(PoolInflationType type, int size, int inUse, int asked)
+    public void AnEmptyPoolAsksTheScriptsForItemsByItsInflationRule(PoolInflationType type, int size, int inUse, int asked)
     {
         var pool = NewPool(type, size);
         pool.objectsInUse = inUse;
@@ -59,7 +59,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void Items_are_named_for_the_pool_life_long_and_only_stored_ones_are_found_by_name()
+    public void ItemsAreNamedForThePoolLifeLongAndOnlyStoredOnesAreFoundByName()
     {
         var pool = NewPool(PoolInflationType.INCREMENT, 5);
         Assert.Equal("ItemPool", pool.rootObj.Name);
@@ -76,7 +76,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void A_pool_refuses_another_pools_item_and_stores_a_twice_returned_one_once()
+    public void APoolRefusesAnotherPoolsItemAndStoresATwiceReturnedOneOnce()
     {
         using var log = EngineLog.Capture();
         var pool = NewPool(PoolInflationType.INCREMENT, 1);
@@ -94,7 +94,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void The_resource_manager_creates_pools_on_demand_and_ignores_objects_it_cannot_place()
+    public void TheResourceManagerCreatesPoolsOnDemandAndIgnoresObjectsItCannotPlace()
     {
         var manager = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
         var root = _f.CanvasObject.Transform;
@@ -114,7 +114,7 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
-    public void The_data_source_counts_items_from_one_and_forgets_what_a_recycled_object_showed()
+    public void TheDataSourceCountsItemsFromOneAndForgetsWhatARecycledObjectShowed()
     {
         using var log = EngineLog.Capture();
         var calls = new List<string>();
@@ -173,7 +173,7 @@ public sealed class RecyclingListTests : IDisposable
     private List<int> Shown() => Enumerable.Range(0, 100_000).Where(i => _list.GetShownItem(i) != null).Select(i => i + 1).ToList();
 
     [Fact]
-    public void A_long_list_keeps_objects_only_for_the_view_and_its_margin_and_reuses_them_as_it_scrolls()
+    public void ALongListKeepsObjectsOnlyForTheViewAndItsMarginAndReusesThemAsItScrolls()
     {
         Init(100_000);
         _f.UI.Step();
@@ -199,7 +199,7 @@ public sealed class RecyclingListTests : IDisposable
     }
 
     [Fact]
-    public void The_list_keeps_the_scroll_views_inertia_and_elastic_ends()
+    public void TheListKeepsTheScrollViewsInertiaAndElasticEnds()
     {
         Init(100);
         _f.UI.Step();
@@ -222,7 +222,7 @@ public sealed class RecyclingListTests : IDisposable
     }
 
     [Fact]
-    public void A_horizontal_list_runs_from_the_left_and_a_jump_stops_at_its_end()
+    public void AHorizontalListRunsFromTheLeftAndAJumpStopsAtItsEnd()
     {
         _list.VerticalList = false;
         Init(10, 9);

@@ -11,7 +11,7 @@ public sealed class WidgetScriptTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Scripts_fill_a_pool_listen_to_pages_and_set_long_press_callbacks()
+    public void ScriptsFillAPoolListenToPagesAndSetLongPressCallbacks()
     {
         _f.NewHost("Main");
 

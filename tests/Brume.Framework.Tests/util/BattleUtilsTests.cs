@@ -10,7 +10,7 @@ public sealed class BattleUtilsTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void ReadBattleData_leaves_the_slots_of_meta_and_DS_files_empty()
+    public void ReadBattleDataLeavesTheSlotsOfMetaAndDSFilesEmpty()
     {
         _folder.Write("records/a.json", "{\"hp\":3}");
         _folder.Write("records/a.json.meta", "meta");
@@ -22,7 +22,7 @@ public sealed class BattleUtilsTests : IDisposable
     }
 
     [Fact]
-    public void ReadBattleData_reads_every_level_and_keeps_only_the_file_names()
+    public void ReadBattleDataReadsEveryLevelAndKeepsOnlyTheFileNames()
     {
         _folder.Write("records/top.txt", "1");
         _folder.Write("records/day1/fight.txt", "战斗");
@@ -31,14 +31,14 @@ public sealed class BattleUtilsTests : IDisposable
     }
 
     [Fact]
-    public void ReadBattleData_answers_none_without_the_parent_and_fails_without_the_folder()
+    public void ReadBattleDataAnswersNoneWithoutTheParentAndFailsWithoutTheFolder()
     {
         Assert.Null(BattleUtils.ReadBattleData(_folder["missing/records"]));
         Assert.Throws<DirectoryNotFoundException>(() => BattleUtils.ReadBattleData(_folder["records"]));
     }
 
     [Fact]
-    public void SaveBattleData_creates_the_directory_and_replaces_the_file()
+    public void SaveBattleDataCreatesTheDirectoryAndReplacesTheFile()
     {
         var path = _folder["new/dir/b.json"];
         Assert.True(BattleUtils.SaveBattleData(path, "a much longer first text"));
@@ -48,7 +48,7 @@ public sealed class BattleUtilsTests : IDisposable
     }
 
     [Fact]
-    public void SaveBattleData_answers_false_and_logs_the_trace_then_the_message()
+    public void SaveBattleDataAnswersFalseAndLogsTheTraceThenTheMessage()
     {
         Directory.CreateDirectory(_folder["taken"]);
         using var log = EngineLog.Capture();

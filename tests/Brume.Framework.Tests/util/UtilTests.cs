@@ -6,6 +6,7 @@ using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Framework.Tests.Utilities;
 
@@ -35,11 +36,11 @@ public sealed class UtilTests : IDisposable
     [InlineData("abcdefghijklmnopqrstuvwxyz", "c3fcd3d76192e4007dfb496cca67e13b")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", "d174ab98d277d9f5a5611c2c9f419d9f")]
     [InlineData("12345678901234567890123456789012345678901234567890123456789012345678901234567890", "57edf4a22be3c955ac49da2e2107b67a")]
-    public void MD5_matches_the_RFC_1321_test_suite(string text, string digest) =>
+    public void MD5MatchesTheRFC1321TestSuite(string text, string digest) =>
         Assert.Equal(digest, global::Util.MD5(Encoding.ASCII.GetBytes(text)));
 
     [Fact]
-    public void A_lookup_of_localhost_answers_a_loopback_address_on_the_main_thread()
+    public void ALookupOfLocalhostAnswersALoopbackAddressOnTheMainThread()
     {
         using var log = EngineLog.Capture();
         var (info, thread) = Lookup("localhost", 10f);
@@ -53,7 +54,7 @@ public sealed class UtilTests : IDisposable
     [Theory]
     [InlineData("127.0.0.1", 0, "127.0.0.1")]
     [InlineData("::1", 1, "::1")]
-    public void An_address_text_answers_itself_even_with_time_out_0(string address, int ipType, string ip)
+    public void AnAddressTextAnswersItselfEvenWithTimeOut0(string address, int ipType, string ip)
     {
         var (info, _) = Lookup(address, 0f);
         Assert.Equal(HostInfo.Found, info.status);
@@ -62,7 +63,7 @@ public sealed class UtilTests : IDisposable
     }
 
     [Fact]
-    public void A_name_that_does_not_exist_answers_a_network_error()
+    public void ANameThatDoesNotExistAnswersANetworkError()
     {
         var (info, _) = Lookup("no-such-host.brume.invalid", 30f);
         Assert.Equal(HostInfo.NetworkError, info.status);
@@ -73,7 +74,7 @@ public sealed class UtilTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_name_the_resolver_refuses_before_asking_answers_a_failure_too(string? address)
+    public void ANameTheResolverRefusesBeforeAskingAnswersAFailureToo(string? address)
     {
         using var log = EngineLog.Capture();
         var (info, thread) = Lookup(address!, 30f);
@@ -82,14 +83,14 @@ public sealed class UtilTests : IDisposable
     }
 
     [Fact]
-    public void A_lookup_with_time_out_0_that_is_not_complete_answers_time_out()
+    public void ALookupWithTimeOut0ThatIsNotCompleteAnswersTimeOut()
     {
         var (info, _) = Lookup("time-out.brume.invalid", 0f);
         Assert.Equal(HostInfo.TimedOut, info.status);
     }
 
     [Fact]
-    public void GetHostIpAddress_returns_before_the_answer()
+    public void GetHostIpAddressReturnsBeforeTheAnswer()
     {
         HostInfo? answer = null;
         global::Util.GetHostIpAddress("localhost", i => answer = i, 10f);
@@ -98,7 +99,7 @@ public sealed class UtilTests : IDisposable
     }
 
     [Fact]
-    public void IsNull_answers_for_absent_destroyed_and_live_objects()
+    public void IsNullAnswersForAbsentDestroyedAndLiveObjects()
     {
         var live = new SceneObject("live");
         var util = live.AddComponent<global::Util>();
@@ -119,7 +120,7 @@ public sealed class UtilTests : IDisposable
     [Theory]
     [InlineData("GameUtils.quitGame")]
     [InlineData("AndroidHelper.QuitGame")]
-    public void The_quit_helpers_stop_the_host_after_the_frame(string helper)
+    public void TheQuitHelpersStopTheHostAfterTheFrame(string helper)
     {
         Assert.False(_host.Engine.QuitRequested);
         if (helper == "GameUtils.quitGame") ZUZiri.GameUtils.quitGame();
@@ -144,12 +145,6 @@ public sealed class UtilTests : IDisposable
     /// <summary>Steps frames until the condition holds; the answer arrives through the main-thread queue.</summary>
     private void WaitFor(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "no answer within a minute");
-            Thread.Sleep(5);
-            _host.Step();
-        }
+        _host.StepUntil(condition, TimeSpan.FromSeconds(60));
     }
 }

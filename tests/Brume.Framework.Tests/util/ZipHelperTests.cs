@@ -11,7 +11,7 @@ public sealed class ZipHelperTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void BatchZipFile_writes_an_archive_that_unzip_lists_and_extracts()
+    public void BatchZipFileWritesAnArchiveThatUnzipListsAndExtracts()
     {
         var big = new byte[300_000];
         new Random(7).NextBytes(big);
@@ -38,7 +38,7 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void BatchZipFile_with_an_empty_map_writes_a_valid_empty_archive()
+    public void BatchZipFileWithAnEmptyMapWritesAValidEmptyArchive()
     {
         var zip = _folder["empty.zip"];
         ZipHelper.BatchZipFile(zip, new Dictionary<string, string>(), null);
@@ -50,7 +50,7 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void BatchZipFile_stops_at_a_missing_source_and_closes_the_archive()
+    public void BatchZipFileStopsAtAMissingSourceAndClosesTheArchive()
     {
         var sources = new Dictionary<string, string> { [_folder.Write("a.txt", "a")] = "a.txt", [_folder["missing.txt"]] = "missing.txt" };
         var zip = _folder["partial.zip"];
@@ -59,7 +59,7 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void ExtractZipFile_unpacks_an_archive_made_by_zip()
+    public void ExtractZipFileUnpacksAnArchiveMadeByZip()
     {
         _folder.Write("tree/top.txt", "top");
         _folder.Write("tree/nested/deeper/leaf.bin", [0, 1, 2, 255]);
@@ -81,7 +81,7 @@ public sealed class ZipHelperTests : IDisposable
     [InlineData("../escaped.txt")]
     [InlineData("inside/../../escaped.txt")]
     [InlineData("ABSOLUTE")]
-    public void ExtractZipFile_refuses_an_entry_that_climbs_out_and_writes_nothing_outside(string name)
+    public void ExtractZipFileRefusesAnEntryThatClimbsOutAndWritesNothingOutside(string name)
     {
         var target = _folder["target"];
         var escaped = _folder["escaped.txt"];
@@ -102,7 +102,7 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void ExtractZipFile_keeps_a_name_that_only_walks_about_inside_the_folder()
+    public void ExtractZipFileKeepsANameThatOnlyWalksAboutInsideTheFolder()
     {
         var zip = _folder["walk.zip"];
         using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create)) Add(archive, "a/../b.txt", "b");
@@ -114,7 +114,7 @@ public sealed class ZipHelperTests : IDisposable
     [InlineData(0)]
     [InlineData(10)]
     [InlineData(100_000)]
-    public void Compress_writes_gzip_that_gzip_reads_and_DeCompress_reads_gzip_output(int length)
+    public void CompressWritesGzipThatGzipReadsAndDeCompressReadsGzipOutput(int length)
     {
         var data = new byte[length];
         new Random(length).NextBytes(data);
@@ -130,7 +130,7 @@ public sealed class ZipHelperTests : IDisposable
     [Theory]
     [InlineData("plain text, not gzip")]
     [InlineData("\u001f\u008b\u0008 truncated")]
-    public void DeCompress_of_data_that_is_not_gzip_is_an_error(string text)
+    public void DeCompressOfDataThatIsNotGzipIsAnError(string text)
     {
         Assert.Throws<InvalidDataException>(() => ZipHelper.DeCompress(Encoding.Latin1.GetBytes(text)));
     }
@@ -147,7 +147,7 @@ public sealed class ZipHelperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void DeCompress_of_gzip_data_cut_short_or_damaged_is_an_error_that_says_which(string damage, Func<byte[], byte[]> spoil, string says)
+    public void DeCompressOfGzipDataCutShortOrDamagedIsAnErrorThatSaysWhich(string damage, Func<byte[], byte[]> spoil, string says)
     {
         var data = new byte[50_000];
         new Random(3).NextBytes(data);
@@ -156,7 +156,7 @@ public sealed class ZipHelperTests : IDisposable
     }
 
     [Fact]
-    public void DeCompress_reads_members_one_after_the_other_as_gzip_does()
+    public void DeCompressReadsMembersOneAfterTheOtherAsGzipDoes()
     {
         var joined = ZipHelper.Compress("first, "u8.ToArray()).Concat(Tool.Run("gzip", ["-c", "-n"], "second"u8.ToArray()).Output).ToArray();
         Assert.Equal("first, second", Encoding.UTF8.GetString(ZipHelper.DeCompress(joined)));

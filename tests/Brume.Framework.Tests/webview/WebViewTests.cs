@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Platform.Logging;
 using Brume.Platform.Rendering;
@@ -13,17 +14,10 @@ public sealed class WebViewTests : IDisposable
 
     private readonly TempHost _host = new();
     private readonly ScriptedWebViewHelper _helper = new();
-    private readonly string _savedTestPage = ZRWebViewComponent.TestPageUrl;
-    private readonly string _savedBase = ZRWebViewComponent.PageBaseUrl;
 
     public WebViewTests() => _host.Engine.Java.DefineClass(HelperClass, newInstance: () => _helper);
 
-    public void Dispose()
-    {
-        ZRWebViewComponent.TestPageUrl = _savedTestPage;
-        ZRWebViewComponent.PageBaseUrl = _savedBase;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private static AndroidProxy Proxy(ZRWebView view) => ((AndroidWebViewNative)view.IWebView!).androidProxy!;
 

@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Platform.Animation;
 using Brume.Platform.Mathematics;
@@ -9,7 +10,7 @@ namespace Brume.Platform.Tests.Animation;
 
 public sealed class AnimationTests : IDisposable
 {
-    private readonly TestEngine _e = new();
+    private readonly TempHost _e = new();
 
     public void Dispose() => _e.Dispose();
 

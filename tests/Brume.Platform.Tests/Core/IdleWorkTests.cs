@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Diagnostics;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
@@ -7,7 +8,7 @@ namespace Brume.Platform.Tests.Core;
 /// <summary>The wait between frames runs main-thread work as it arrives, and ends at the next frame's moment.</summary>
 public sealed class IdleWorkTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public void Dispose() => _t.Dispose();
 

@@ -2,12 +2,13 @@ using System.Collections;
 using BackgroundWorker = System.ComponentModel.BackgroundWorker;
 using Brume.Platform.Core;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Core;
 
 public sealed class RoutineAndTimeTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
     private readonly List<string> _log = new();
 
     public void Dispose() => _t.Dispose();
@@ -126,12 +127,7 @@ public sealed class RoutineAndTimeTests : IDisposable
         };
         worker.RunWorkerCompleted += (_, e) => doneOn = e.Result is 42 ? Environment.CurrentManagedThreadId : -2;
         worker.RunWorkerAsync();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (doneOn == -1 && DateTime.UtcNow < deadline)
-        {
-            _t.Step();
-            Thread.Sleep(1);
-        }
+        _t.Host.StepUntil(() => doneOn != -1, TimeSpan.FromSeconds(10));
         Assert.NotEqual(main, workOn);
         Assert.Equal(main, doneOn);
     }

@@ -24,7 +24,7 @@ public sealed class GestureTests : IDisposable
     private static Vector2 At(float x, float y) => PointerFixture.Screen(x, y);
 
     [Fact]
-    public void A_drag_begins_past_its_distance_and_reports_each_movement_until_the_finger_lifts()
+    public void ADragBeginsPastItsDistanceAndReportsEachMovementUntilTheFingerLifts()
     {
         var drag = On<DragRecognizer>();
         var deltas = new List<Vector2>();
@@ -44,7 +44,7 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
-    public void A_long_press_fires_once_after_its_time_and_fails_when_the_finger_wanders()
+    public void ALongPressFiresOnceAfterItsTimeAndFailsWhenTheFingerWanders()
     {
         On<LongPressRecognizer>();
         _f.Down(At(0, 0));
@@ -64,7 +64,7 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
-    public void A_pinch_reports_the_change_of_distance_and_each_fingers_movement()
+    public void APinchReportsTheChangeOfDistanceAndEachFingersMovement()
     {
         var pinch = On<PinchRecognizer>();
         var seen = new List<(float, Vector2, Vector2)>();
@@ -101,7 +101,7 @@ public sealed class GestureTests : IDisposable
     [InlineData(120f, 0f, 5, "swipe Right")]
     [InlineData(0f, -90f, 5, "swipe Down")]
     [InlineData(30f, 0f, 5, "none")] // too short for a swipe, too far for a tap
-    public void Taps_and_swipes_are_told_apart_by_distance_and_time(float dx, float dy, int frames, string expected)
+    public void TapsAndSwipesAreToldApartByDistanceAndTime(float dx, float dy, int frames, string expected)
     {
         var tap = On<TapRecognizer>();
         var swipe = tap.SceneObject.AddComponent<SwipeRecognizer>();
@@ -117,7 +117,7 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
-    public void A_finger_that_pressed_elsewhere_is_not_followed()
+    public void AFingerThatPressedElsewhereIsNotFollowed()
     {
         On<DragRecognizer>();
         _f.Down(At(300, 250));

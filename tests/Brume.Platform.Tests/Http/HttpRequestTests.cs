@@ -8,7 +8,7 @@ public sealed class HttpRequestTests : IDisposable
 {
     private static readonly byte[] Body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
 
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
     private readonly LoopbackServer _server = new(Serve);
 
     public void Dispose()
@@ -73,12 +73,7 @@ public sealed class HttpRequestTests : IDisposable
         };
         r.Send();
         afterSend?.Invoke(r);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (completions == 0 && DateTime.UtcNow < deadline)
-        {
-            _t.Step();
-            Thread.Sleep(2);
-        }
+        _t.Host.StepUntil(() => completions > 0, TimeSpan.FromSeconds(20));
         _t.Step(3);
         return (r.State, r.Response, progress, completions, onMain);
     }
@@ -145,12 +140,11 @@ public sealed class HttpRequestTests : IDisposable
     [Fact]
     public void ARefusedConnectionIsAnError()
     {
-        var r = new HttpRequest { Uri = new Uri("http://127.0.0.1:1/nothing") };
+        var r = new HttpRequest { Uri = new Uri("http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/nothing") };
         var done = false;
         r.Finished += (_, _) => done = true;
         r.Send();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done && DateTime.UtcNow < deadline) _t.Step();
+        _t.Host.StepUntil(() => done, TimeSpan.FromSeconds(10));
         Assert.Equal(HttpRequestState.Error, r.State);
         Assert.NotNull(r.Exception);
     }

@@ -1,12 +1,13 @@
 using Brume.Platform.Java;
 using Brume.Platform.Logging;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Java;
 
 public sealed class JavaBridgeTests : IDisposable
 {
     private const string ClassName = "com.example.Sample";
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public JavaBridgeTests() => _t.Engine.Java.DefineClass(ClassName, new SampleStatics(), () => new Sample());
 

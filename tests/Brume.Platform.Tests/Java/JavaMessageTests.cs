@@ -1,11 +1,12 @@
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Java;
 
 public sealed class JavaMessageTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public void Dispose() => _t.Dispose();
 

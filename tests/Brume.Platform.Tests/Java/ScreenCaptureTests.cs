@@ -3,12 +3,13 @@ using System.Collections;
 using Brume.Platform.Core;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Java;
 
 public sealed class ScreenCaptureTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public void Dispose() => _t.Dispose();
 

@@ -80,7 +80,7 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("return G.Call(function(s, n) return s .. n end)", "n2.5")]
     // a host exception is a Lua error carrying its message
     [InlineData("local ok, e = pcall(G.Fail, 'boom'); return ok, e", "false,boom")]
-    public void Snippet_gives_expected_results(string snippet, string expected) => Assert.Equal(expected, Run(snippet));
+    public void SnippetGivesExpectedResults(string snippet, string expected) => Assert.Equal(expected, Run(snippet));
 
     [Theory]
     [InlineData("G.Pick({})", "Pick")]
@@ -92,14 +92,14 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("local g = G(); g.Raise(1)", "Raise")]
     [InlineData("local g = G(); g.Position = 3", "Position")]
     [InlineData("G(1, 2, 3, 4)", "New")]
-    public void Call_that_fits_no_form_raises_invalid_arguments(string snippet, string operation)
+    public void CallThatFitsNoFormRaisesInvalidArguments(string snippet, string operation)
     {
         var message = Run("local ok, e = pcall(function() " + snippet + " end); return e");
         Assert.Equal("invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget." + operation + "!", message);
     }
 
     [Fact]
-    public void Host_calls_and_their_errors_work_inside_coroutines()
+    public void HostCallsAndTheirErrorsWorkInsideCoroutines()
     {
         var result = Run("""
             local co = coroutine.create(function(a)
@@ -117,7 +117,7 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
-    public void Same_live_object_reaches_Lua_as_the_same_value()
+    public void SameLiveObjectReachesLuaAsTheSameValue()
     {
         _env.Global["a"] = Fixtures.Gadget.Keep();
         Assert.Equal("true,true,1", Run("local t = {}; t[a] = 1; return G.Keep() == a, rawequal(G.Keep(), G.Keep()), t[G.Keep()]"));
@@ -125,14 +125,14 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
-    public void Setting_a_read_only_member_fails_in_Lua()
+    public void SettingAReadOnlyMemberFailsInLua()
     {
         var message = Run("local ok, e = pcall(function() local g = G(); g.Fixed = 'x' end); return e");
         Assert.Equal("cannot set Brume.Platform.Tests.Lua.Fixtures.Gadget.Fixed", message);
     }
 
     [Fact]
-    public void Events_add_and_remove_Lua_functions()
+    public void EventsAddAndRemoveLuaFunctions()
     {
         var g = new Fixtures.Gadget();
         _env.Global["g"] = g;

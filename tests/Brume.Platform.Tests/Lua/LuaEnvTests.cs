@@ -17,7 +17,7 @@ public sealed class LuaEnvTests : IDisposable
     public void Dispose() => _env.Dispose();
 
     [Fact]
-    public void Environment_table_reads_globals_through_its_metatable_and_keeps_its_own_assignments()
+    public void EnvironmentTableReadsGlobalsThroughItsMetatableAndKeepsItsOwnAssignments()
     {
         var env = _env.NewTable();
         var meta = _env.NewTable();
@@ -37,7 +37,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Precompiled_chunk_runs_in_the_global_environment_and_in_a_given_one()
+    public void PrecompiledChunkRunsInTheGlobalEnvironmentAndInAGivenOne()
     {
         _env.DoString("dumped = string.dump(load('y = (y or 0) + 40; return y + 2'))");
         var bytes = _env.Global.Get<byte[]>("dumped")!;
@@ -52,7 +52,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Chunk_results_and_syntax_errors()
+    public void ChunkResultsAndSyntaxErrors()
     {
         Assert.Equal(new object?[] { 1L, "two", true, null, 2.5 }, _env.DoString("return 1, 'two', true, nil, 2.5"));
         var e = Assert.Throws<LuaException>(() => _env.DoString("return +", "broken"));
@@ -60,7 +60,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Require_asks_the_host_loader_after_preloaded_and_built_in_modules()
+    public void RequireAsksTheHostLoaderAfterPreloadedAndBuiltInModules()
     {
         var asked = new List<string>();
         _env.AddLoader(name =>
@@ -79,7 +79,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Table_holds_every_kind_of_value_and_walks_its_number_entries()
+    public void TableHoldsEveryKindOfValueAndWalksItsNumberEntries()
     {
         var t = _env.NewTable();
         var g = new Gadget();
@@ -109,7 +109,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Host_reads_and_writes_plain_tables_raw_and_others_through_their_metamethods()
+    public void HostReadsAndWritesPlainTablesRawAndOthersThroughTheirMetamethods()
     {
         _env.DoString("""
             plain = {}
@@ -143,7 +143,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Function_casts_to_every_callback_shape()
+    public void FunctionCastsToEveryCallbackShape()
     {
         _env.DoString("""
             log = {}
@@ -171,14 +171,14 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Host_delegate_is_called_like_a_Lua_function()
+    public void HostDelegateIsCalledLikeALuaFunction()
     {
         _env.Global["twice"] = new Func<int, int>(x => x * 2);
         Assert.Equal(new object?[] { 42L }, _env.DoString("return twice(21)"));
     }
 
     [Fact]
-    public void Delegate_of_a_released_function_fails_clearly()
+    public void DelegateOfAReleasedFunctionFailsClearly()
     {
         _env.DoString("function f() end");
         var f = _env.Global.Get<LuaFunction>("f")!;
@@ -189,7 +189,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Lua_error_reaches_the_host_with_message_and_traceback()
+    public void LuaErrorReachesTheHostWithMessageAndTraceback()
     {
         _env.DoString("function inner() error('bad thing') end function outer() inner() end", "game.logic");
         var outer = _env.Global.Get<LuaFunction>("outer")!.Cast<Action>();
@@ -203,7 +203,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Host_exception_crossing_Lua_comes_back_as_the_inner_exception()
+    public void HostExceptionCrossingLuaComesBackAsTheInnerException()
     {
         var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Tests.Lua.Fixtures.Gadget.Fail('boom')"));
         Assert.Equal("boom", e.LuaMessage);
@@ -211,7 +211,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Host_object_is_released_after_Lua_collects_its_value()
+    public void HostObjectIsReleasedAfterLuaCollectsItsValue()
     {
         var weak = PushAndForget(_env);
         Assert.Equal(1, _env.HostObjectCount);
@@ -233,7 +233,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Tick_releases_Lua_values_the_host_dropped()
+    public void TickReleasesLuaValuesTheHostDropped()
     {
         _env.DoString("collected = false; held = setmetatable({}, { __gc = function() collected = true end })");
         HoldAndForget(_env);
@@ -252,7 +252,7 @@ public sealed class LuaEnvTests : IDisposable
     private static void HoldAndForget(LuaEnv env) => env.Global.Get<LuaTable>("held");
 
     [Fact]
-    public void Destroyed_scene_object_reads_as_destroyed_after_a_tick()
+    public void DestroyedSceneObjectReadsAsDestroyedAfterATick()
     {
         var root = Directory.CreateTempSubdirectory("brume-lua-").FullName;
         try
@@ -279,7 +279,7 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
-    public void Registered_class_behaves_as_a_reflected_one_and_may_be_internal()
+    public void RegisteredClassBehavesAsAReflectedOneAndMayBeInternal()
     {
         _env.RegisterClass(typeof(InternalCounter));
         _env.RegisterClass<Gadget>();

@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Particles;
@@ -9,7 +10,7 @@ namespace Brume.Platform.Tests.Particles;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly TestEngine _e = new();
+    private readonly TempHost _e = new();
 
     public void Dispose() => _e.Dispose();
 

@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Numerics;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
@@ -9,7 +10,7 @@ namespace Brume.Platform.Tests.Rendering;
 /// <summary>The frame's draw list as the headless renderer records it: camera passes, world order, canvases, image effects.</summary>
 public sealed class WorldRenderingTests : IDisposable
 {
-    private readonly TestEngine _e = new();
+    private readonly TempHost _e = new();
 
     public WorldRenderingTests() => SortingLayers.Define(["Background", "Default", "Effects"]);
 

@@ -1,10 +1,11 @@
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Scene;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public LifecycleTests() => Recorder.Take();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Scene;
 
@@ -39,7 +40,7 @@ public sealed class Settable : Component
 
 public sealed class SceneFileTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public void Dispose() => _t.Dispose();
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Scene;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Scene;
 
 public sealed class TransformTests : IDisposable
 {
-    private readonly TestEngine _t = new();
+    private readonly TempHost _t = new();
 
     public void Dispose() => _t.Dispose();
 

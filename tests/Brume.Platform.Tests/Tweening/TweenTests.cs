@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brume.Platform.Scene;
 using Brume.Platform.Tweening;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.Tweening;
 
@@ -14,13 +15,13 @@ public sealed class TweenTests
     [InlineData(Ease.InQuad, 0.5f, 0.25f)]
     [InlineData(Ease.OutQuad, 1.5f, 1f)]
     [InlineData(Ease.InOutSine, -1f, 0f)]
-    public void Ease_curves_give_their_progress_at_chosen_times(Ease ease, float t, float expected)
+    public void EaseCurvesGiveTheirProgressAtChosenTimes(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, EaseCurves.Evaluate(ease, t), 5);
     }
 
     [Fact]
-    public void A_tween_without_an_ease_uses_the_library_default()
+    public void ATweenWithoutAnEaseUsesTheLibraryDefault()
     {
         var before = Tween.DefaultEase;
         try
@@ -35,9 +36,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_scale_tween_follows_its_curve_on_scaled_time_and_completes_once()
+    public void AScaleTweenFollowsItsCurveOnScaledTimeAndCompletesOnce()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var t = new SceneObject("Box").Transform;
         var completions = 0;
         Tweens.Scale(t, 2f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
@@ -55,9 +56,9 @@ public sealed class TweenTests
 
     /// <summary>The long-press bounce: scale steps, a callback at the hold point that pauses the sequence, and a resume.</summary>
     [Fact]
-    public void A_sequence_callback_that_pauses_stops_it_at_the_callback_time_and_play_resumes_it()
+    public void ASequenceCallbackThatPausesStopsItAtTheCallbackTimeAndPlayResumesIt()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var t = new SceneObject("Button").Transform;
         var log = new List<string>();
         var s = Tweens.Sequence();
@@ -89,9 +90,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Killing_without_completing_leaves_the_value_where_it_is_and_skips_the_callback()
+    public void KillingWithoutCompletingLeavesTheValueWhereItIsAndSkipsTheCallback()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var t = new SceneObject("Box").Transform;
         var done = false;
         var s = Tweens.Sequence().Append(Tweens.Scale(t, 3f, 1f).SetEase(Ease.Linear));
@@ -110,9 +111,9 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void A_tween_whose_target_was_destroyed_ends_quietly()
+    public void ATweenWhoseTargetWasDestroyedEndsQuietly()
     {
-        using var e = new TestEngine();
+        using var e = new TempHost();
         var o = new SceneObject("Box");
         var tween = Tweens.Scale(o.Transform, 2f, 1f);
         e.Step(1, 0.1f);

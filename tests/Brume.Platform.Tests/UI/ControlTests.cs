@@ -7,7 +7,7 @@ namespace Brume.Platform.Tests.UI;
 public sealed class ControlTests
 {
     [Fact]
-    public void A_toggle_group_keeps_one_toggle_on_and_tells_each_change()
+    public void AToggleGroupKeepsOneToggleOnAndTellsEachChange()
     {
         using var f = new PointerFixture();
         var group = f.UI.CanvasObject.AddComponent<ToggleGroup>();
@@ -36,7 +36,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_text_input_edits_at_the_caret_keeps_its_limit_and_ends_the_edit_on_enter()
+    public void ATextInputEditsAtTheCaretKeepsItsLimitAndEndsTheEditOnEnter()
     {
         using var f = new PointerFixture();
         var field = f.Graphic<Image>("Field", new Vector2(300, 60));
@@ -79,7 +79,7 @@ public sealed class ControlTests
         Assert.False(placeholder.Enabled);
     }
     [Fact]
-    public void A_slider_takes_the_value_under_the_pointer_and_moves_its_fill_and_handle()
+    public void ASliderTakesTheValueUnderThePointerAndMovesItsFillAndHandle()
     {
         using var f = new PointerFixture();
         var track = f.Graphic<Image>("Track", new Vector2(200, 20));
@@ -107,7 +107,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_group_that_is_not_interactable_disables_its_controls_and_their_tint_follows_the_state()
+    public void AGroupThatIsNotInteractableDisablesItsControlsAndTheirTintFollowsTheState()
     {
         using var f = new PointerFixture();
         var panel = f.UI.Element("Panel", size: new Vector2(300, 300));
@@ -132,7 +132,7 @@ public sealed class ControlTests
     }
 
     [Fact]
-    public void A_dropdown_lists_its_options_on_a_click_and_a_chosen_option_becomes_its_value()
+    public void ADropdownListsItsOptionsOnAClickAndAChosenOptionBecomesItsValue()
     {
         using var f = new PointerFixture();
         var caption = f.Graphic<Text>("Caption", new Vector2(200, 40), new Vector2(0, 200));
@@ -179,7 +179,7 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
-    public void Dragging_moves_the_content_and_clamped_content_stops_at_its_edges()
+    public void DraggingMovesTheContentAndClampedContentStopsAtItsEdges()
     {
         var (f, view, content) = List(MovementType.Clamped);
         using var _ = f;
@@ -202,7 +202,7 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
-    public void Elastic_content_pulled_past_its_edge_follows_with_resistance_and_springs_back()
+    public void ElasticContentPulledPastItsEdgeFollowsWithResistanceAndSpringsBack()
     {
         var (f, view, content) = List(MovementType.Elastic);
         using var _ = f;
@@ -218,7 +218,7 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
-    public void A_released_fling_keeps_moving_and_slows_down()
+    public void AReleasedFlingKeepsMovingAndSlowsDown()
     {
         var (f, view, content) = List(MovementType.Clamped);
         using var _ = f;
@@ -235,7 +235,7 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
-    public void The_wheel_scrolls_the_view_under_the_pointer()
+    public void TheWheelScrollsTheViewUnderThePointer()
     {
         var (f, view, content) = List(MovementType.Clamped);
         using var _ = f;

@@ -7,7 +7,7 @@ namespace Brume.Platform.Tests.UI;
 public sealed class EventSystemTests
 {
     [Fact]
-    public void A_tap_sends_enter_down_up_click_exit_to_the_nearest_handler_up_the_hierarchy()
+    public void ATapSendsEnterDownUpClickExitToTheNearestHandlerUpTheHierarchy()
     {
         using var f = new PointerFixture();
         var log = new List<string>();
@@ -22,7 +22,7 @@ public sealed class EventSystemTests
     }
 
     [Fact]
-    public void Moving_past_the_drag_threshold_begins_a_drag_that_drops_on_the_object_under_the_release_without_a_click()
+    public void MovingPastTheDragThresholdBeginsADragThatDropsOnTheObjectUnderTheReleaseWithoutAClick()
     {
         using var f = new PointerFixture();
         var log = new List<string>();
@@ -44,7 +44,7 @@ public sealed class EventSystemTests
     }
 
     [Fact]
-    public void Ray_casts_list_hits_front_most_first_and_skip_clipped_blocked_and_non_target_graphics()
+    public void RayCastsListHitsFrontMostFirstAndSkipClippedBlockedAndNonTargetGraphics()
     {
         using var f = new PointerFixture();
         f.Graphic<Image>("Back", new Vector2(400, 400));
@@ -76,7 +76,7 @@ public sealed class EventSystemTests
     private static string[] Names(List<RaycastResult> hits) => hits.Select(h => h.SceneObject!.Name).ToArray();
 
     [Fact]
-    public void A_press_selects_a_control_and_a_press_on_nothing_clears_the_selection()
+    public void APressSelectsAControlAndAPressOnNothingClearsTheSelection()
     {
         using var f = new PointerFixture();
         var button = f.Graphic<Image>("Button", new Vector2(100, 100)).SceneObject.AddComponent<Button>();
@@ -97,7 +97,7 @@ public sealed class EventSystemTests
     }
 
     [Fact]
-    public void Event_trigger_entries_run_per_event_kind_in_order()
+    public void EventTriggerEntriesRunPerEventKindInOrder()
     {
         using var f = new PointerFixture();
         var trigger = f.Graphic<Image>("Area", new Vector2(100, 100)).SceneObject.AddComponent<EventTrigger>();

@@ -48,7 +48,7 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(VerticalCases))]
-    public void A_vertical_group_places_its_children_down_from_the_padding(string setup, (float, float, float, float)[] expected)
+    public void AVerticalGroupPlacesItsChildrenDownFromThePadding(string setup, (float, float, float, float)[] expected)
     {
         using var f = new UIFixture();
         var height = setup == "squeezed" ? 70f : 300f;
@@ -69,7 +69,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void A_horizontal_group_shares_free_width_among_expanding_children()
+    public void AHorizontalGroupSharesFreeWidthAmongExpandingChildren()
     {
         using var f = new UIFixture();
         var group = Group<HorizontalLayoutGroup>(f, new Vector2(320, 50), g =>
@@ -91,7 +91,7 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(GridCases))]
-    public void A_grid_fills_rows_of_cells_from_its_start_corner(GridCorner corner, GridConstraint constraint, (float, float, float, float)[] expected)
+    public void AGridFillsRowsOfCellsFromItsStartCorner(GridCorner corner, GridConstraint constraint, (float, float, float, float)[] expected)
     {
         using var f = new UIFixture();
         var group = Group<GridLayoutGroup>(f, new Vector2(150, 200), g =>
@@ -107,7 +107,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void A_size_fitter_grows_a_list_to_its_children_and_follows_when_one_is_added()
+    public void ASizeFitterGrowsAListToItsChildrenAndFollowsWhenOneIsAdded()
     {
         using var f = new UIFixture();
         var list = f.Element("List", anchorMin: new Vector2(0, 1), anchorMax: new Vector2(1, 1), pivot: new Vector2(0.5f, 1), size: new Vector2(0, 10));

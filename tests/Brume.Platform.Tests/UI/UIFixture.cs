@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
+using Brume.Testing;
 
 namespace Brume.Platform.Tests.UI;
 
@@ -9,7 +10,7 @@ public sealed class UIFixture : IDisposable
 {
     public UIFixture(int width = 800, int height = 600)
     {
-        Engine = new TestEngine();
+        Engine = new TempHost();
         Engine.Host.Width = width;
         Engine.Host.Height = height;
         CanvasObject = new SceneObject("Canvas");
@@ -18,7 +19,7 @@ public sealed class UIFixture : IDisposable
         Step();
     }
 
-    public TestEngine Engine { get; }
+    public TempHost Engine { get; }
 
     public SceneObject CanvasObject { get; }
 

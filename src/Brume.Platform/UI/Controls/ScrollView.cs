@@ -36,6 +36,8 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
 
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    // Every late update measures the content: one buffer for its corners, not one per frame.
+    private readonly Vector3[] _corners = new Vector3[4];
     private Vector2 _velocity;
     private bool _dragging;
     private Vector2 _pointerStart;
@@ -44,7 +46,6 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     private bool _previousKnown;
     private Rect _viewBounds;
     private Rect _contentBounds;
-    private readonly Vector3[] _corners = new Vector3[4];
 
     public Vector2 Velocity
     {

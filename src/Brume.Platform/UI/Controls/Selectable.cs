@@ -48,11 +48,13 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public bool IsInteractable()
     {
         if (!_interactable) return false;
+        // Every control asks this every frame: walk the components by index rather than collect them.
         for (var t = Transform; t != null; t = t.Parent)
         {
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
                 if (!g.Interactable) return false;
                 if (g.IgnoreParentGroups) return true;
             }

@@ -18,7 +18,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 
     public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
 
-    protected IReadOnlyList<UIRect> RectChildren => _children;
+    // A list, not an interface, so that the groups' loops in every frame's layout pass do not allocate.
+    protected List<UIRect> RectChildren => _children;
 
     public UIRect Rect => (UIRect)Transform;
 
@@ -33,9 +34,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (var t in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (t is UIRect r && r.SceneObject.ActiveInHierarchy && !LayoutUtility.Ignores(r)) _children.Add(r);
+            if (children[i] is UIRect r && r.SceneObject.ActiveInHierarchy && !LayoutUtility.Ignores(r)) _children.Add(r);
         }
     }
 

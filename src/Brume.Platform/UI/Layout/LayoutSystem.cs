@@ -54,12 +54,16 @@ public sealed class LayoutSystem
         Set(root, 1);
     }
 
+    // The walks index the lists rather than enumerate them: the pass runs every frame and must not allocate.
     private static void Calculate(Transform t, int axis)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        foreach (var child in t.Children) Calculate(child, axis);
-        foreach (var c in t.SceneObject.Components)
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Calculate(children[i], axis);
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
@@ -70,15 +74,17 @@ public sealed class LayoutSystem
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
         // A fitter sizes its own object before a group on it places the children in that size.
-        foreach (var c in t.SceneObject.Components)
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ContentSizeFitter f && c.IsActiveAndEnabled) Apply(f, axis);
+            if (components[i] is ContentSizeFitter f && f.IsActiveAndEnabled) Apply(f, axis);
         }
-        foreach (var c in t.SceneObject.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutController l and not ContentSizeFitter && c.IsActiveAndEnabled) Apply(l, axis);
+            if (components[i] is ILayoutController l and not ContentSizeFitter && components[i].IsActiveAndEnabled) Apply(l, axis);
         }
-        foreach (var child in t.Children) Set(child, axis);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Set(children[i], axis);
     }
 
     private static void Apply(ILayoutController controller, int axis)

@@ -16,9 +16,10 @@ public static class LayoutUtility
     /// <summary>Whether the object takes part in its parent's layout.</summary>
     public static bool Ignores(UIRect rect)
     {
-        foreach (var c in rect.SceneObject.Components)
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true }) return true;
+            if (components[i] is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true }) return true;
         }
         return false;
     }
@@ -27,8 +28,10 @@ public static class LayoutUtility
     {
         var value = fallback;
         var priority = int.MinValue;
-        foreach (var c in rect.SceneObject.Components)
+        var components = rect.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             float v;
             int p;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
@@ -12,6 +13,8 @@ namespace Brume.Platform.UI;
 public class Text : Graphic
 {
     [Serialized] private string _text = "";
+    private Measurement _measuredWidth;
+    private Measurement _measuredHeight;
     [Serialized] private Font? _font;
     [Serialized] private int _fontSize = 14;
     [Serialized] private FontStyle _fontStyle;
@@ -26,10 +29,6 @@ public class Text : Graphic
     private bool _layoutDirty = true;
     private (int Width, int Height) _layoutAtlasSize;
     private Font? _subscribed;
-    private bool _heightMeasured;
-    private int _measuredPx;
-    private float _measuredWrap;
-    private float _measuredHeight;
 
     public string Value
     {
@@ -144,7 +143,7 @@ public class Text : Graphic
         {
             var ppu = PixelsPerUnit;
             var px = Math.Max(1, (int)MathF.Round(_fontSize * ppu));
-            return TextGenerator.Measure(_text, Font, px, _fontStyle, _lineSpacing, float.PositiveInfinity).X / ppu;
+            return Measure(ref _measuredWidth, px, float.PositiveInfinity).X / ppu;
         }
     }
 
@@ -156,14 +155,26 @@ public class Text : Graphic
             var ppu = PixelsPerUnit;
             var px = Math.Max(1, (int)MathF.Round(_fontSize * ppu));
             var wrap = _horizontalOverflow == HorizontalOverflow.Wrap ? Rect.Rect.Width * ppu : float.PositiveInfinity;
-            if (!_heightMeasured || _measuredPx != px || _measuredWrap != wrap)
-            {
-                _measuredHeight = TextGenerator.Measure(_text, Font, px, _fontStyle, _lineSpacing, wrap).Y;
-                (_measuredPx, _measuredWrap, _heightMeasured) = (px, wrap, true);
-            }
-            return _measuredHeight / ppu;
+            return Measure(ref _measuredHeight, px, wrap).Y / ppu;
         }
     }
+
+    /// <summary>
+    /// The size the text needs, measured again only when the text or what it is measured with changed: the
+    /// layout asks for the preferred sizes every time it runs.
+    /// </summary>
+    private Vector2 Measure(ref Measurement last, int px, float wrap)
+    {
+        var font = Font;
+        if (!ReferenceEquals(last.Text, _text) || !ReferenceEquals(last.Font, font) || last.PixelSize != px || last.Style != _fontStyle
+            || last.LineSpacing != _lineSpacing || !last.WrapWidth.Equals(wrap))
+        {
+            last = new Measurement(_text, font, px, _fontStyle, _lineSpacing, wrap, TextGenerator.Measure(_text, font, px, _fontStyle, _lineSpacing, wrap));
+        }
+        return last.Size;
+    }
+
+    private readonly record struct Measurement(string? Text, Font? Font, int PixelSize, FontStyle Style, float LineSpacing, float WrapWidth, Vector2 Size);
 
     protected override void OnPopulateMesh(VertexHelper builder)
     {
@@ -224,7 +235,6 @@ public class Text : Graphic
     private void Changed()
     {
         _layoutDirty = true;
-        _heightMeasured = false;
         SetVerticesDirty();
     }
 }
