@@ -36,6 +36,9 @@ public sealed class DesktopHost : Host
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         _windowOpen = true;
+        // Escape is the phone's back key, delivered to the game; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonQueue.Install();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         _renderer = new RaylibUIRenderer();

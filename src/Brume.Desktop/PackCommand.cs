@@ -18,6 +18,36 @@ internal static class PackCommand
         return PackAndReport(content, outDir, line.Has("compiled"));
     }
 
+    /// <summary>
+    /// Packs the content when its package is missing or older than its sources; false when a source is wrong.
+    /// Programs started together take turns: one packs while the others wait, and a package that another
+    /// program finished meanwhile counts as done.
+    /// </summary>
+    public static bool PackIfStale(string content, string outDir)
+    {
+        if (!ContentPacker.IsStale(content, outDir)) return true;
+        Directory.CreateDirectory(outDir);
+        using var turn = WaitForTurn(Path.Combine(outDir, ".pack.lock"));
+        if (!ContentPacker.IsStale(content, outDir)) return true;
+        return PackAndReport(content, outDir, compiled: false) == 0;
+    }
+
+    private static FileStream WaitForTurn(string lockFile)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
     /// <summary>Packs and prints what was written; 1 with the compiler's messages when a source is wrong.</summary>
     public static int PackAndReport(string content, string outDir, bool compiled)
     {

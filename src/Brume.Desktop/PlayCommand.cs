@@ -16,10 +16,9 @@ internal static class PlayCommand
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
         var frames = line.GetInt("frames");
         var launch = LaunchOptions.From(line);
-        var scene = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
-        if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
         var packageData = launch.Engine.Folders.PackageData;
-        if (ContentPacker.IsStale(launch.Content.Folder, packageData) && PackCommand.PackAndReport(launch.Content.Folder, packageData, compiled: false) != 0) return 1;
+        GameStart.CheckFirstScene(launch);
+        if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = line.Get("screenshot");
@@ -31,15 +30,7 @@ internal static class PlayCommand
         }
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         using var audio = Audio.RaylibAudioOutput.Install();
-        try
-        {
-            host.LoadScene(scene);
-        }
-        catch (SceneFileException e)
-        {
-            EngineLog.Error(e.Message);
-            return 1;
-        }
+        if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
         return host.Run(frames);
     }

@@ -36,4 +36,20 @@ public sealed class MainMenuWindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void Escape_is_the_back_key_the_heroes_screen_goes_back_to_the_menu_and_the_game_runs_on()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, "1 tap DlgCanvas/MenuDlg/Buttons/HeroesButton\n200 key Escape\n230 key Escape\n");
+
+        var r = BrumeProcess.Run(["play", "--frames", "260", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
+        var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);
+        var back = r.Output.IndexOf("Brume: back to the menu", StringComparison.Ordinal);
+        var stays = r.Output.IndexOf("Brume: back: already at the main menu", StringComparison.Ordinal);
+        Assert.True(heroes >= 0 && back > heroes && stays > back, r.Output);
+    }
 }

@@ -12,18 +12,6 @@ public sealed class SampleHotUpdateTests : IDisposable
 
     private string P(string relative) => Path.Combine(_dir, relative);
 
-    private static void CopyContent(string target)
-    {
-        var source = Path.Combine(BrumeProcess.RepositoryRoot, "content", "sample");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
-            File.Copy(file, Path.Combine(target, relative));
-        }
-    }
-
     private static void OpenSsl(params string[] args)
     {
         var start = new ProcessStartInfo("openssl") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -38,8 +26,8 @@ public sealed class SampleHotUpdateTests : IDisposable
     {
         OpenSsl("ecparam", "-name", "prime256v1", "-genkey", "-noout", "-out", P("key.pem"));
         OpenSsl("ec", "-in", P("key.pem"), "-pubout", "-out", P("pub.pem"));
-        CopyContent(P("installed"));
-        CopyContent(P("next"));
+        SampleContent.CopyTo(P("installed"));
+        SampleContent.CopyTo(P("next"));
         File.WriteAllText(P("next/Developer/Lua/game/news.lua"), "-- news of the next version");
         // The installed game knows the publisher key; its own start-up check is switched off so the fixture's run is the only one.
         var settings = File.ReadAllText(P("installed/settings.json"))

@@ -56,6 +56,12 @@ public sealed class DesktopInput
             wanted[0] = pointer;
             if (MouseOverride == null && Raylib.IsKeyDown(PinchKey)) wanted[1] = centre * 2 - pointer;
         }
+        else if (PressedSinceLastPoll() && !_fingers.Contains(0))
+        {
+            // Pressed and released between two frames: still a touch, which the input state keeps for a frame.
+            state.SetFinger(0, pointer);
+            state.ReleaseFinger(0);
+        }
         foreach (var id in _fingers.ToArray())
         {
             if (wanted.ContainsKey(id)) continue;
@@ -72,10 +78,32 @@ public sealed class DesktopInput
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.AddText(char.ConvertFromUtf32(c));
+        // The window's queue keeps every press in order, even one released again within the frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (Map((KeyboardKey)k) is { } key) state.PressKey(key);
+        }
         foreach (var (raylibKey, key) in Keys)
         {
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) state.PressKey(key);
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) state.PressKey(key);
             else if (!Raylib.IsKeyDown(raylibKey) && state.IsKeyHeld(key)) state.ReleaseKey(key);
         }
+    }
+
+    /// <summary>Whether the button went down since the last poll (and, when it is up now, came up again).</summary>
+    private bool PressedSinceLastPoll()
+    {
+        var pressed = false;
+        while (MouseButtonQueue.TryRead(out var press)) pressed |= press;
+        return pressed && MouseOverride == null;
+    }
+
+    private static Key? Map(KeyboardKey raylibKey)
+    {
+        foreach (var (r, key) in Keys)
+        {
+            if (r == raylibKey) return key;
+        }
+        return null;
     }
 }

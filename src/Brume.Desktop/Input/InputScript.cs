@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brume.Platform.Core;
+using Brume.Platform.Input;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
@@ -11,7 +12,7 @@ namespace Brume.Desktop.Input;
 /// Scripted mouse input for unattended runs (`brume play --input FILE`), one step a line, by frame number:
 /// <c>90 tap DlgCanvas/MenuDlg/Buttons/HeroesButton</c> presses at the centre of that object and releases two
 /// frames later (an object that does not exist yet is waited for, frame by frame); <c>90 press 400 300</c>, <c>95 move 420 300</c> and <c>99 release</c> work in window pixels
-/// (origin top-left). Lines starting with # are comments. It replaces the real mouse while it is in use.
+/// (origin top-left); <c>120 key Escape</c> presses and releases a key (the names of <see cref="Key"/>). Lines starting with # are comments. It replaces the real mouse while it is in use.
 /// </summary>
 public sealed class InputScript
 {
@@ -38,7 +39,9 @@ public sealed class InputScript
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
                 throw new UsageException("input script line " + number + ": expected \"FRAME VERB ...\", not \"" + line + "\"");
             var verb = parts[1];
-            if (verb is not ("tap" or "press" or "move" or "release")) throw new UsageException("input script line " + number + ": unknown step \"" + verb + "\"");
+            if (verb is not ("tap" or "press" or "move" or "release" or "key")) throw new UsageException("input script line " + number + ": unknown step \"" + verb + "\"");
+            if (verb == "key" && (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], ignoreCase: false, out _)))
+                throw new UsageException("input script line " + number + ": unknown key \"" + (parts.Length > 2 ? parts[2] : "") + "\"; use one of " + string.Join(", ", Enum.GetNames<Key>().Skip(1)));
             script._steps.Add((frame, verb, parts.Length > 2 ? parts[2] : ""));
         }
         return script;
@@ -95,6 +98,13 @@ public sealed class InputScript
                 break;
             case "release":
                 _down = false;
+                break;
+            case "key":
+                var key = Enum.Parse<Key>(argument);
+                var input = InputState.Of(_engine);
+                input.PressKey(key);
+                input.ReleaseKey(key);
+                EngineLog.Info("input script: key " + argument);
                 break;
         }
     }

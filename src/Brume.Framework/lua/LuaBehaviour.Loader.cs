@@ -38,6 +38,17 @@ public partial class LuaBehaviour
 
     private static bool IsDevelopmentEditor(RunPlatform platform) => platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor;
 
+    /// <summary>Whether the run reads the content's own folders (the development editor) rather than the search folders.</summary>
+    public static bool ReadsDevelopmentFolders(RunPlatform platform) => !VersionUtil.IsDebugResource() && IsDevelopmentEditor(platform);
+
+    /// <summary>The search folders in the order an asset is looked up: the folder added last first.</summary>
+    public static IReadOnlyList<string> AssetSearchFolders()
+    {
+        var folders = new string[luaSearchPaths.Count];
+        for (var i = 0; i < folders.Length; i++) folders[i] = luaSearchPaths[folders.Length - 1 - i];
+        return folders;
+    }
+
     private static byte[]? SearchBundles(string path, string packageData)
     {
         var packageLower = packageData.ToLowerInvariant();

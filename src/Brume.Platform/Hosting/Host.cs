@@ -25,6 +25,7 @@ public abstract class Host : IDisposable, IScreenSource
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
+        AssetLoaders.SearchFolders = null;
         RenderAssets.RegisterLoaders();
         Engine.RenderStep += Render;
         Engine.Capture.Source = this;

@@ -22,6 +22,24 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_finger_down_and_up_again_before_a_frame_is_still_one_click()
+    {
+        using var f = new PointerFixture();
+        var log = new List<string>();
+        f.Graphic<Image>("Button", new Vector2(100, 100)).SceneObject.AddComponent<EventRecorder>().Log = log;
+
+        f.Input.SetFinger(0, PointerFixture.Screen(0, 0));
+        f.Input.ReleaseFinger(0);
+        f.UI.Step();
+        Assert.Equal(Brume.Platform.Input.TouchPhase.Began, Assert.Single(f.Input.Touches).Phase);
+        f.UI.Step();
+        f.UI.Step();
+
+        Assert.Equal(1, log.Count(e => e == "Button.click"));
+        Assert.Empty(f.Input.Touches);
+    }
+
+    [Fact]
     public void Moving_past_the_drag_threshold_begins_a_drag_that_drops_on_the_object_under_the_release_without_a_click()
     {
         using var f = new PointerFixture();

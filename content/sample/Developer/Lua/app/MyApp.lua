@@ -27,6 +27,8 @@ end
 
 function MyApp.hotUpdateRestart()
     log.info("Brume: restart on content version " .. CLR.Vellix.HotUpdate.VersionUtil.GetVersion(), "green")
+    -- The new version may bring new screens and art as well as scripts: build the first scene again from it.
+    CLR.GameScene.Rebuild()
 end
 
 return MyApp

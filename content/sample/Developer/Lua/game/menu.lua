@@ -6,6 +6,8 @@ local Scene = CLR.Brume.Platform.Scene
 local Tweens = CLR.Brume.Platform.Tweening.Tweens
 local Ease = CLR.Brume.Platform.Tweening.Ease
 local engine = CLR.Brume.Platform.Core.Engine.Current
+local input = CLR.Brume.Platform.Input.InputState.Of(engine)
+local BACK = CLR.Brume.Platform.Input.Key.Escape
 
 local CHECK_SECONDS = 1.2
 local DOWNLOAD_MB = 2.4
@@ -107,8 +109,24 @@ end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the menu comes in.
+-- The phone's back key (Escape on the desktop) steps back one screen; on the main menu it stays there.
+local function back()
+    if settingsDlg ~= nil and settingsDlg.ActiveSelf then
+        closeSettings()
+        log.info("Brume: back: the settings dialog closes", nil)
+    elseif heroesDlg ~= nil and heroesDlg.ActiveSelf then
+        log.info("Brume: back to the menu", nil)
+        show("menu")
+    else
+        log.info("Brume: back: already at the main menu", nil)
+    end
+end
+
 function luaUpdate()
-    if updateDlg == nil then return end
+    if updateDlg == nil then
+        if menuDlg ~= nil and input:WasKeyPressed(BACK) then back() end
+        return
+    end
     checking = checking + engine.Time.DeltaTime
     local update = BrumeUpdate
     local p
