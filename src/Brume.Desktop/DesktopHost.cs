@@ -25,6 +25,7 @@ public sealed class DesktopHost : Host
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : base(options)
     {
+        DisplayProbe.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
@@ -34,7 +35,7 @@ public sealed class DesktopHost : Host
             if (attempt > 0) Thread.Sleep(250 * attempt);
             Raylib.InitWindow(width, height, title);
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
         _windowOpen = true;
         // Escape is the phone's back key, delivered to the game; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);

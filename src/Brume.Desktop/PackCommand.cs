@@ -9,7 +9,7 @@ internal static class PackCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" });
+        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" }, "content", "out");
         line.Allow("content", "out", "compiled");
         if (line.Positional.Count > 0) throw new UsageException("pack takes no argument \"" + line.Positional[0] + "\"");
         var content = ContentLocator.Find(line.Get("content"));

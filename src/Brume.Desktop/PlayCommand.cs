@@ -11,21 +11,30 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string> { "no-server" });
+        var line = CommandLine.Parse(args, new HashSet<string> { "no-server" }, "content", "platform", "data", "frames", "screenshot", "input");
         line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input");
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
-        var frames = line.GetInt("frames");
+        // Everything the command line says is checked before anything starts (packing, the server, the window).
+        var frames = line.GetInt("frames", atLeast: 1);
         var launch = LaunchOptions.From(line);
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);
-        if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
-        using var host = new DesktopHost(launch.Engine, "Brume");
-        host.ScreenshotPath = line.Get("screenshot");
+        var screenshot = line.Get("screenshot");
+        if (screenshot != null) CheckScreenshotPath(screenshot);
+        Input.InputScript? script = null;
         if (line.Get("input") is { } inputFile)
         {
             if (!File.Exists(inputFile)) throw new UsageException("the input script " + inputFile + " does not exist");
-            var script = Input.InputScript.Load(inputFile, host.Engine);
+            script = Input.InputScript.Load(inputFile);
+        }
+        DisplayProbe.Require();
+        if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
+        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
+        using var host = new DesktopHost(launch.Engine, "Brume");
+        host.ScreenshotPath = screenshot;
+        if (script != null)
+        {
+            script.For(host.Engine);
             host.Input.MouseOverride = () => script.Read(host.ScreenSize.Width, host.ScreenSize.Height);
         }
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
@@ -33,5 +42,25 @@ internal static class PlayCommand
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
         return host.Run(frames);
+    }
+
+    /// <summary>Refuses a screenshot path that could not be written when the run ends: not a PNG, a folder, or an unwritable place.</summary>
+    private static void CheckScreenshotPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot must name a .png file, not " + path);
+        if (Directory.Exists(full)) throw new UsageException("--screenshot " + path + " is a folder; name a .png file");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var probe = Brume.Platform.Storage.AtomicFile.TempNameFor(full);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException("--screenshot " + path + " cannot be written: " + e.Message);
+        }
     }
 }

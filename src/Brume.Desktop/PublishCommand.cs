@@ -7,7 +7,7 @@ internal static class PublishCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" });
+        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" }, "content", "version", "out", "key", "previous");
         line.Allow("content", "version", "out", "key", "previous", "compiled");
         if (line.Positional.Count > 0) throw new UsageException("publish takes no argument \"" + line.Positional[0] + "\"");
         var content = ContentLocator.Find(line.Get("content"));

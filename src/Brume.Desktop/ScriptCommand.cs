@@ -17,13 +17,13 @@ internal static class ScriptCommand
 
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string>());
+        var line = CommandLine.Parse(args, new HashSet<string>(), "content", "frames", "fps", "platform", "data");
         line.Allow("content", "frames", "fps", "platform", "data");
         if (line.Positional.Count != 1) throw new UsageException("script takes one Lua file");
+        var frames = line.GetInt("frames", atLeast: 1) ?? DefaultFrames;
         var file = Path.GetFullPath(line.Positional[0]);
         if (!File.Exists(file)) throw new UsageException("the script " + file + " does not exist");
         var fps = ReadFps(line.Get("fps"));
-        var frames = line.GetInt("frames") ?? DefaultFrames;
         var launch = LaunchOptions.From(line);
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);

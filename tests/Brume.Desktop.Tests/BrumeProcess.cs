@@ -20,23 +20,31 @@ public static class BrumeProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null) =>
+        RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), .. args], timeout, workingDirectory);
+
+    /// <summary>Runs any program; <paramref name="environment"/>, when given, is its whole environment.</summary>
+    public static Result RunProgram(string file, IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory ?? RepositoryRoot,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "brume.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            start.Environment.Clear();
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+        }
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("brume " + string.Join(" ", start.ArgumentList) + " did not finish");
+            throw new TimeoutException(file + " " + string.Join(" ", start.ArgumentList) + " did not finish");
         }
         return new Result(process.ExitCode, output.Result, error.Result);
     }

@@ -17,18 +17,21 @@ namespace Brume.Desktop.Input;
 public sealed class InputScript
 {
     private readonly List<(int Frame, string Verb, string Argument)> _steps = new();
-    private readonly Engine _engine;
+    private Engine _engine = null!;
     private Vector2 _position;
     private bool _down;
     private int _releaseAt = -1;
     private int _lastFrame = -1;
     private readonly List<string> _waitingTaps = new();
 
-    private InputScript(Engine engine) => _engine = engine;
-
-    public static InputScript Load(string path, Engine engine)
+    private InputScript()
     {
-        var script = new InputScript(engine);
+    }
+
+    /// <summary>Reads and checks a script; it runs once given the engine whose frames it follows.</summary>
+    public static InputScript Load(string path)
+    {
+        var script = new InputScript();
         var number = 0;
         foreach (var raw in File.ReadAllLines(path))
         {
@@ -45,6 +48,13 @@ public sealed class InputScript
             script._steps.Add((frame, verb, parts.Length > 2 ? parts[2] : ""));
         }
         return script;
+    }
+
+    /// <summary>Follows the frames of the engine from now on.</summary>
+    public InputScript For(Engine engine)
+    {
+        _engine = engine;
+        return this;
     }
 
     /// <summary>The mouse for this frame, in window pixels; the desktop input asks once per frame.</summary>
