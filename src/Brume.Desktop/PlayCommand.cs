@@ -40,7 +40,7 @@ internal static class PlayCommand
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         using var audio = Audio.RaylibAudioOutput.Install();
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
-        using var watcher = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new DevelopmentScriptWatcher(host.Engine) : null;
+        using var liveReload = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new LiveReload(host.Engine) : null;
         return host.Run(frames);
     }
 

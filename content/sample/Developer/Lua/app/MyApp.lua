@@ -18,6 +18,8 @@ function MyApp.restartGame()
     MyApp.restarts = MyApp.restarts + 1
     CLR.SchedulerUtil.UnscheduleAll()
     log.info("Brume: restart the game (" .. MyApp.restarts .. ")", nil)
+    -- Screens are built by the first scene's scripts: build it again so edited scripts show at once.
+    CLR.GameScene.Rebuild()
 end
 
 function MyApp.clearAll()
