@@ -58,7 +58,7 @@ internal static class PackCommand
         }
         catch (ContentPacker.PackException e)
         {
-            Console.Error.WriteLine("brume pack: Lua sources do not compile; nothing was written:");
+            Console.Error.WriteLine("brume pack: the content has faults; nothing was written:");
             Console.Error.WriteLine(e.Message);
             return 1;
         }

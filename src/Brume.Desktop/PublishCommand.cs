@@ -26,7 +26,7 @@ internal static class PublishCommand
         }
         catch (Packing.ContentPacker.PackException e)
         {
-            Console.Error.WriteLine("brume publish: Lua sources do not compile; nothing was published:");
+            Console.Error.WriteLine("brume publish: the content has faults; nothing was published:");
             Console.Error.WriteLine(e.Message);
             return 1;
         }

@@ -24,6 +24,7 @@ public sealed class Settable : Component
     public SceneObject? Target;
     public Settable? Peer;
     public string? AssetPath;
+    public Brume.Platform.Rendering.Texture? Picture;
 
 #pragma warning disable CS0649 // set by scene files
     [Serialized]
@@ -106,6 +107,38 @@ public sealed class SceneFileTests : IDisposable
         Assert.StartsWith(position, e.Position, StringComparison.Ordinal);
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
         Assert.Empty(_t.Engine.Scenes.Roots);
+    }
+
+    [Theory]
+    [InlineData("{ \"type\": \"Buton\" }", 7, "unknown component type Buton")]
+    [InlineData("{ \"type\": \"Settable\", \"fields\": { \"Nope\": 1 } }", 7, "has no field or property Nope")]
+    [InlineData("{ \"type\": \"Settable\", \"fields\": { \"Count\":\n \"four\" } }", 8, "must be a number")]
+    public void Faults_name_the_line_and_the_object_by_its_names(string component, int line, string problem)
+    {
+        var path = Write("""
+            { "objects": [
+              { "name": "MenuDlg", "children": [
+                { "name": "Title" },
+                { "name": "Buttons", "children": [
+                  { "name": "Heroes" },
+                  { "name": "Shop", "components": [
+                    COMPONENT
+                  ] } ] } ] } ] }
+            """.Replace("COMPONENT", component, StringComparison.Ordinal));
+        var e = Assert.Throws<SceneFileException>(() => _t.Engine.Scenes.LoadScene(path));
+        Assert.Equal("MenuDlg/Buttons/Shop", e.ObjectPath);
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith(path + ":" + line + ": MenuDlg/Buttons/Shop (", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_asset_is_a_fault_of_the_file_naming_the_asset()
+    {
+        var path = Write("""{ "objects": [ { "name": "Logo", "components": [ { "type": "Settable", "fields": { "Picture": { "asset": "images/none.png" } } } ] } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => _t.Engine.Scenes.LoadScene(path));
+        Assert.Equal("Logo", e.ObjectPath);
+        Assert.Contains("images/none.png cannot be loaded", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
