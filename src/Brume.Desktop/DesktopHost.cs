@@ -44,11 +44,15 @@ public sealed class DesktopHost : Host
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
         _renderer = new RaylibUIRenderer();
         Input = new DesktopInput(Engine);
+        Lifecycle = new WindowLifecycle(Engine);
         Engine.InputStep += PollInput;
     }
 
     /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
     public DesktopInput Input { get; }
+
+    /// <summary>Focus and pause as the window's state says them (minimised is paused).</summary>
+    public WindowLifecycle Lifecycle { get; }
 
     /// <summary>The window's UI renderer.</summary>
     public RaylibUIRenderer Renderer => _renderer;
@@ -65,15 +69,13 @@ public sealed class DesktopHost : Host
     public int Run(int? maxFrames = null)
     {
         var frames = 0;
-        var focused = true;
-        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested && (maxFrames == null || frames < maxFrames))
+        while (!Engine.QuitRequested && (maxFrames == null || frames < maxFrames))
         {
-            var nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                Engine.SetFocus(focused);
-            }
+            // A minimised window pauses the game before the window library waits for it to come back (no
+            // frames run meanwhile, as on a phone in the background); it resumes once it is restored.
+            Lifecycle.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (Raylib.WindowShouldClose()) break;
+            Lifecycle.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             _lastFrame = maxFrames != null && frames == maxFrames - 1;
             try
             {
