@@ -12,11 +12,11 @@ internal static class ServeCommand
         if (line.Positional.Count != 1) throw new UsageException("serve needs exactly one folder: brume serve DIR [--port N]");
         var folder = Path.GetFullPath(line.Positional[0]);
         if (!Directory.Exists(folder)) throw new UsageException("folder " + folder + " does not exist");
-        if (!File.Exists(Path.Combine(folder, ContentPublisher.ManifestName)))
-            throw new UsageException("folder " + folder + " holds no " + ContentPublisher.ManifestName + ": it is not a published content folder (brume publish writes one)");
         var port = line.GetInt("port") ?? DefaultPort;
         if (port > 65535) throw new UsageException("--port must be at most 65535");
         var seconds = line.GetInt("seconds");
+        if (!File.Exists(Path.Combine(folder, ContentPublisher.ManifestName)))
+            throw new UsageException("folder " + folder + " holds no " + ContentPublisher.ManifestName + ": it is not a published content folder (brume publish writes one)");
 
         var gate = new object();
         using var stop = new ManualResetEventSlim();
