@@ -52,8 +52,14 @@ internal static class PlayCommand
         if (Directory.Exists(full)) throw new UsageException("--screenshot " + path + " is a folder; name a .png file");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var probe = Brume.Platform.Storage.AtomicFile.TempNameFor(full);
+            // A probe file in the nearest folder that exists: the folders still missing are made when the run ends.
+            var folder = Path.GetDirectoryName(full)!;
+            while (!Directory.Exists(folder))
+            {
+                if (File.Exists(folder)) throw new IOException(folder + " is a file");
+                folder = Path.GetDirectoryName(folder) ?? throw new IOException("no folder of it exists");
+            }
+            var probe = Brume.Platform.Storage.AtomicFile.TempNameFor(Path.Combine(folder, Path.GetFileName(full)));
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "play", "--bogus" }, "unknown option --bogus")]
     [InlineData(new[] { "play", "--screenshot", "/proc/brume/shot.png" }, "cannot be written")]
     [InlineData(new[] { "play", "--screenshot", "shot.jpg" }, "must name a .png file")]
+    [InlineData(new[] { "play", "--screenshot", "/etc/passwd/shots/shot.png" }, "is a file")]
     [InlineData(new[] { "play", "--input", "/nonexistent/brume-input.txt" }, "does not exist")]
     [InlineData(new[] { "serve", "." }, "holds no manifest.json")]
     [InlineData(new[] { "export" }, "export needs --out")]

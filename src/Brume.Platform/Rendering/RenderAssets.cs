@@ -19,7 +19,9 @@ public static class RenderAssets
         if (_registered) return;
         _registered = true;
         AssetLoaders.Register(path => Cached(path, Texture.Load));
-        AssetLoaders.Register(path => Cached(path, Sprite.Load));
+        // A content version may bring a new image without its unchanged description, or the other way round.
+        AssetLoaders.Register(path => CachedAt(AssetLoaders.Resolve(path) + "|" + AssetLoaders.Resolve(path + ".json"),
+            () => Sprite.Load(AssetLoaders.Resolve(path), AssetLoaders.Resolve(path + ".json"))));
         AssetLoaders.Register(path => Cached(path, Material.Load));
         AssetLoaders.Register(LoadFont);
     }

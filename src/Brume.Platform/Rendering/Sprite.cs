@@ -87,10 +87,12 @@ public sealed class Sprite
     }
 
     /// <summary>Loads a sprite from an image file; a JSON file beside it ("name.png.json") may give border, pivot and rect.</summary>
-    public static Sprite Load(string path)
+    public static Sprite Load(string path) => Load(path, path + ".json");
+
+    /// <summary>Loads a sprite from an image file and its description, which may lie elsewhere (or not exist).</summary>
+    public static Sprite Load(string path, string meta)
     {
         var texture = Texture.Load(path);
-        var meta = path + ".json";
         if (!File.Exists(meta)) return FromTexture(texture);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(meta));
         var root = doc.RootElement;
