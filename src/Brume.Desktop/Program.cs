@@ -11,8 +11,8 @@ public static class Program
               open the game window on the content's first scene (default content: content/sample); when the
               content's hotUpdateServer is a loopback address, serve its next patch version there
           brume pack [--content DIR] [--out DIR] [--compiled]
-              check every Lua source, then write one bundle per script and copy the other assets into
-              the package data folder (default: the content's build/package)
+              check every Lua source and build every scene and template, then write one bundle per script
+              and copy the other assets into the package data folder (default: the content's build/package)
           brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
               run the content headless with FILE as a script on a new object, until the script calls
               CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
