@@ -44,6 +44,48 @@ public sealed partial class FakeX11Input : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Asks a top-level window (found by its title) to close, as its close button does through the window manager.</summary>
+    public void Close(string title)
+    {
+        var window = FindWindow(XDefaultRootWindow(_display), title);
+        if (window == IntPtr.Zero) throw new InvalidOperationException("no window titled " + title);
+        // An XClientMessageEvent of WM_PROTOCOLS carrying WM_DELETE_WINDOW, laid out as the 64-bit XEvent union.
+        var message = new long[24];
+        message[0] = 33; // ClientMessage
+        message[2] = 1; // send_event
+        message[3] = _display;
+        message[4] = window;
+        message[5] = XInternAtom(_display, "WM_PROTOCOLS", 0);
+        message[6] = 32; // format
+        message[7] = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+        XSendEvent(_display, window, 0, 0, message);
+        XSync(_display, 0);
+    }
+
+    private IntPtr FindWindow(IntPtr parent, string title)
+    {
+        if (XFetchName(_display, parent, out var name) != 0 && name != IntPtr.Zero)
+        {
+            var found = Marshal.PtrToStringUTF8(name) == title;
+            XFree(name);
+            if (found) return parent;
+        }
+        if (XQueryTree(_display, parent, out _, out _, out var children, out var count) == 0 || children == IntPtr.Zero) return IntPtr.Zero;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var hit = FindWindow(Marshal.ReadIntPtr(children, i * IntPtr.Size), title);
+                if (hit != IntPtr.Zero) return hit;
+            }
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            XFree(children);
+        }
+    }
+
     public const ulong Escape = 0xff1b;
     public const ulong Home = 0xff50;
     public const ulong Left = 0xff51;
@@ -63,6 +105,24 @@ public sealed partial class FakeX11Input : IDisposable
 
     [LibraryImport(X11)]
     private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+
+    [LibraryImport(X11)]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XSendEvent(IntPtr display, IntPtr window, int propagate, long eventMask, long[] eventSend);
 
     [LibraryImport(XTst)]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

@@ -59,4 +59,14 @@ public sealed class WindowInputTests : IDisposable
         _w.Host.Run(3);
         Assert.Equal(before + 3, _w.Host.Engine.Time.FrameCount);
     }
+
+    [Fact]
+    public void Closing_the_window_ends_the_run()
+    {
+        _w.Host.Run(2);
+        _x.Close(WindowFixture.Title);
+        var before = _w.Host.Engine.Time.FrameCount;
+        _w.Host.Run(600);
+        Assert.True(_w.Host.Engine.Time.FrameCount - before < 10, "the run went on after the window was closed");
+    }
 }
