@@ -217,6 +217,24 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_text_hidden_while_the_atlas_grew_shows_the_grown_atlas_coordinates_when_shown_again()
+    {
+        var font = new Font("hidden-growing", Font.Face);
+        var text = MakeText("abc", new Vector2(300, 100), font);
+        _ui.Step();
+        text.SceneObject.SetActive(false);
+        font.RequestCharacters(new string(Enumerable.Range(0, 300).Select(i => (char)('!' + i % 90)).ToArray()), 96);
+        Assert.True(font.Atlas.Height > 256, "the atlas grew");
+
+        text.SceneObject.SetActive(true);
+        _ui.Step();
+
+        var g = font.GetGlyph('a', 20);
+        Assert.Equal((float)g.AtlasX / font.Atlas.Width, text.Mesh.Vertices[0].Uv0.X, 4);
+        Assert.Equal((float)g.AtlasY / font.Atlas.Height, text.Mesh.Vertices[0].Uv0.Y, 4);
+    }
+
+    [Fact]
     public void GlyphsPlacedBeforeTheAtlasGrewGetTheGrownAtlasCoordinates()
     {
         // A fresh font starts with a small atlas; this one text fills it several times over.

@@ -24,6 +24,7 @@ public class Text : Graphic
     [Serialized] private int _maxSize = 40;
     private readonly TextLayout _layout = new();
     private bool _layoutDirty = true;
+    private (int Width, int Height) _layoutAtlasSize;
     private Font? _subscribed;
 
     public string Value
@@ -112,9 +113,11 @@ public class Text : Graphic
         get
         {
             var settings = CurrentSettings();
-            if (_layoutDirty || _layout.Settings != settings || !ReferenceEquals(_layout.Text, _text) || _layout.AtlasVersion < 0)
+            var atlas = settings.Font.Atlas;
+            // A text that was disabled while the atlas grew missed the news: its glyphs moved all the same.
+            if (_layoutDirty || _layout.Settings != settings || !ReferenceEquals(_layout.Text, _text) || _layout.AtlasVersion < 0
+                || _layoutAtlasSize != (atlas.Width, atlas.Height))
             {
-                var atlas = settings.Font.Atlas;
                 var size = (atlas.Width, atlas.Height);
                 TextGenerator.Generate(_text, settings, _layout);
                 // A glyph added during the layout may have grown the atlas, which moves the texture coordinates
@@ -124,6 +127,7 @@ public class Text : Graphic
                     size = (atlas.Width, atlas.Height);
                     TextGenerator.Generate(_text, settings, _layout);
                 }
+                _layoutAtlasSize = size;
                 _layoutDirty = false;
             }
             return _layout;
