@@ -7,7 +7,7 @@ namespace Brume.Desktop;
 
 /// <summary>
 /// Development mode's live reload: saving a script restarts the game (the framework's fast restart, after the
-/// changed scripts were forgotten; the game's restart builds what it shows again), saving a scene or template file builds the first scene again, and F5 does
+/// changed scripts were forgotten; the game's restart builds what it shows again), saving a scene or template file (below scenes/) builds the first scene again, and F5 does
 /// both at once. Changes are gathered until the files have been quiet for a moment, so one save (or a whole
 /// folder saved together) is one reload and one log line.
 /// </summary>
@@ -16,7 +16,6 @@ public sealed class LiveReload : IDisposable
     public const Key ReloadKey = Key.F5;
 
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(120);
-    private static readonly string[] NotScenes = ["Developer", "build", ".git"];
 
     private readonly Engine _engine;
     private readonly DevelopmentScriptWatcher _scripts;
@@ -51,9 +50,9 @@ public sealed class LiveReload : IDisposable
 
     private void OnSceneFile(object sender, FileSystemEventArgs e)
     {
+        // Scenes and templates live below scenes/, as the content checks read them.
         var relative = Path.GetRelativePath(_engine.Folders.AppData, e.FullPath).Replace('\\', '/');
-        var top = relative.Split('/')[0];
-        if (Array.IndexOf(NotScenes, top) >= 0 || top.StartsWith('.') || relative == Brume.Platform.App.ContentSettings.FileName) return;
+        if (!relative.StartsWith(Packing.SceneChecker.SceneFolder + "/", StringComparison.Ordinal)) return;
         _engine.MainThread.Post(() => Changed(_changedScenes, relative));
     }
 
