@@ -21,10 +21,7 @@ public sealed class ContentVersionWindowTests : IDisposable
         var white = Raylib.GenImageColor(8, 8, new Color(255, 255, 255, 255));
         Raylib.ExportImage(white, P("next/images/fog.png"));
         Raylib.UnloadImage(white);
-        var scene = P("next/scenes/main.json");
-        File.WriteAllText(scene, File.ReadAllText(scene).Replace(
-            "\"Texture\": { \"asset\": \"images/fog.png\" }, \"RaycastTarget\": false",
-            "\"Texture\": { \"asset\": \"images/fog.png\" }, \"Color\": \"#00C000\", \"RaycastTarget\": false", StringComparison.Ordinal));
+        SampleContent.TintBackdrop(P("next"), "#00C000");
         var published = BrumeProcess.Run(["publish", "--content", P("next"), "--version", "1.0.1", "--out", P("out")]);
         Assert.True(published.ExitCode == 0, published.Error);
         using var server = new ContentHttpServer(P("out"), 0, _ => { });

@@ -36,10 +36,7 @@ public sealed class LiveReloadWindowTests : IDisposable
         {
             await menuShown.Task.WaitAsync(TimeSpan.FromMinutes(1));
             // The edited scene tints the backdrop green; the edited menu script ends the game a moment after its menu is up again.
-            var scene = P("content/scenes/main.json");
-            File.WriteAllText(scene, File.ReadAllText(scene).Replace(
-                "\"Texture\": { \"asset\": \"images/fog.png\" }, \"RaycastTarget\": false",
-                "\"Texture\": { \"asset\": \"images/fog.png\" }, \"Color\": \"#00FF00\", \"RaycastTarget\": false", StringComparison.Ordinal));
+            SampleContent.TintBackdrop(P("content"), "#00FF00");
             var menu = P("content/Developer/Lua/game/menu.lua");
             File.WriteAllText(menu, File.ReadAllText(menu).Replace("    show(\"menu\")\nend", "    show(\"menu\")\n    CLR.SchedulerUtil.ScheduleGlobal(function() CLR.BrumeScript.Quit(0) return true end, 0.5)\nend", StringComparison.Ordinal));
             Assert.True(await process.WaitForExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(1)).ContinueWith(t => t.IsCompletedSuccessfully), "the game did not end");

@@ -22,4 +22,13 @@ public static class SampleContent
         var file = Path.Combine(contentDir, "settings.json");
         File.WriteAllText(file, File.ReadAllText(file).Replace("\"http://127.0.0.1:8642/\"", "\"" + prefix + "\"", StringComparison.Ordinal));
     }
+
+    /// <summary>Tints the first scene's backdrop (the fog image behind every screen) with a colour "#RRGGBB".</summary>
+    public static void TintBackdrop(string contentDir, string color)
+    {
+        var scene = Path.Combine(contentDir, "scenes", "main.json");
+        File.WriteAllText(scene, File.ReadAllText(scene).Replace(
+            "\"Texture\": { \"asset\": \"images/fog.png\" }, \"RaycastTarget\": false",
+            "\"Texture\": { \"asset\": \"images/fog.png\" }, \"Color\": \"" + color + "\", \"RaycastTarget\": false", StringComparison.Ordinal));
+    }
 }

@@ -78,6 +78,8 @@ public static partial class EngineLog
         lock (Gate)
         {
             FlushRepeats();
+            if (_heldProgress is { } held && ConsoleOutput) WriteConsole(held);
+            _heldProgress = null;
             _file?.Dispose();
             _file = null;
             _filePath = null;
