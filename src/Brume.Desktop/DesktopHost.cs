@@ -45,6 +45,7 @@ public sealed class DesktopHost : Host
         _renderer = new RaylibUIRenderer();
         Input = new DesktopInput(Engine);
         Lifecycle = new WindowLifecycle(Engine);
+        WindowIconifyHook.Install(Lifecycle);
         Engine.InputStep += PollInput;
     }
 
@@ -95,6 +96,7 @@ public sealed class DesktopHost : Host
         base.Dispose();
         if (_windowOpen)
         {
+            WindowIconifyHook.Uninstall(Lifecycle);
             _renderer.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;

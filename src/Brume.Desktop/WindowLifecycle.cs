@@ -21,10 +21,14 @@ public sealed class WindowLifecycle(Engine engine)
             _focused = focused;
             engine.SetFocus(focused);
         }
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            engine.SetPaused(minimised);
-        }
+        ObserveMinimised(minimised);
+    }
+
+    /// <summary>Takes the window's minimised state, as the frame loop reads it or the moment it changes.</summary>
+    public void ObserveMinimised(bool minimised)
+    {
+        if (minimised == _minimised) return;
+        _minimised = minimised;
+        engine.SetPaused(minimised);
     }
 }

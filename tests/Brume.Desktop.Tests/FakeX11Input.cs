@@ -44,6 +44,19 @@ public sealed partial class FakeX11Input : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>
+    /// Marks a top-level window (found by its title) minimised or normal as a window manager does, through its
+    /// WM_STATE property; the window's toolkit takes the change as its own.
+    /// </summary>
+    public void SetWindowState(string title, bool minimised)
+    {
+        var window = FindWindow(XDefaultRootWindow(_display), title);
+        if (window == IntPtr.Zero) throw new InvalidOperationException("no window titled " + title);
+        var atom = XInternAtom(_display, "WM_STATE", 0);
+        XChangeProperty(_display, window, atom, atom, 32, 0, [minimised ? 3 : 1, 0], 2); // IconicState or NormalState, no icon
+        XSync(_display, 0);
+    }
+
     /// <summary>Asks a top-level window (found by its title) to close, as its close button does through the window manager.</summary>
     public void Close(string title)
     {
@@ -120,6 +133,9 @@ public sealed partial class FakeX11Input : IDisposable
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    private static partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, long[] data, int count);
 
     [LibraryImport(X11)]
     private static partial int XSendEvent(IntPtr display, IntPtr window, int propagate, long eventMask, long[] eventSend);

@@ -30,4 +30,28 @@ public sealed class WindowLifecycleTests : IDisposable
 
         Assert.Equal(["focus False", "pause True", "focus True", "pause False"], recorder.Calls);
     }
+
+    [Fact]
+    public void Minimising_the_real_window_pauses_the_game_and_restoring_it_resumes_it()
+    {
+        var recorder = _w.CanvasObject.AddComponent<Recorder>();
+        using var x = new FakeX11Input();
+        _w.Host.Run(2);
+        // The virtual screen has no window manager: the test plays its part. While the window is minimised its
+        // library waits for events (no frames run, as on a phone in the background), so the restore comes from
+        // another thread.
+        x.SetWindowState(WindowFixture.Title, minimised: true);
+        var restore = new Thread(() =>
+        {
+            Thread.Sleep(500);
+            using var other = new FakeX11Input();
+            other.SetWindowState(WindowFixture.Title, minimised: false);
+        });
+        restore.Start();
+        _w.Host.Run(4);
+        Assert.True(restore.Join(TimeSpan.FromSeconds(10)));
+        _w.Host.Run(2);
+
+        Assert.Equal(["pause True", "pause False"], recorder.Calls.Where(c => c.StartsWith("pause", StringComparison.Ordinal)));
+    }
 }
