@@ -33,6 +33,8 @@ public sealed class DesktopHost : Host
         for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
         {
             if (attempt > 0) Thread.Sleep(250 * attempt);
+            // The window library does not survive being asked again once the display itself has gone.
+            if (attempt > 0) DisplayProbe.Require();
             Raylib.InitWindow(width, height, title);
         }
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
