@@ -12,8 +12,11 @@ internal sealed class CommandLine
 
     public IReadOnlyList<string> Positional => _positional;
 
-    /// <summary>Splits the arguments; <paramref name="flags"/> names the options that take no value.</summary>
-    public static CommandLine Parse(IReadOnlyList<string> args, ISet<string> flags)
+    /// <summary>
+    /// Splits the arguments; <paramref name="flags"/> names the options that take no value. With
+    /// <paramref name="values"/> (the options that take one) any other option is refused as unknown at once.
+    /// </summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, ISet<string> flags, params string[] values)
     {
         var line = new CommandLine(args.Count > 0 ? args[0] : "");
         for (var i = 1; i < args.Count; i++)
@@ -32,7 +35,9 @@ internal sealed class CommandLine
                 value = name[(eq + 1)..];
                 name = name[..eq];
             }
-            else if (!flags.Contains(name))
+            if (values.Length > 0 && !flags.Contains(name) && Array.IndexOf(values, name) < 0)
+                throw new UsageException("unknown option --" + name + " for \"" + line.Command + "\"");
+            if (eq < 0 && !flags.Contains(name))
             {
                 if (i + 1 >= args.Count) throw new UsageException("--" + name + " needs a value");
                 value = args[++i];
@@ -46,12 +51,12 @@ internal sealed class CommandLine
 
     public string? Get(string name) => _options.GetValueOrDefault(name);
 
-    public int? GetInt(string name)
+    public int? GetInt(string name, int atLeast = 0)
     {
         var text = Get(name);
         if (text == null) return null;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 0)
-            throw new UsageException("--" + name + " must be a whole number of at least 0, not \"" + text + "\"");
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < atLeast)
+            throw new UsageException("--" + name + " must be a whole number of at least " + atLeast + ", not \"" + text + "\"");
         return n;
     }
 

@@ -122,8 +122,6 @@ internal static class ContentPublisher
     /// <summary>Writes beside the target and renames, so a server never hands out half a file.</summary>
     private static void WriteAtomically(string target, byte[] data)
     {
-        var temp = target + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        File.WriteAllBytes(temp, data);
-        File.Move(temp, target, overwrite: true);
+        Brume.Platform.Storage.AtomicFile.WriteAllBytes(target, data);
     }
 }

@@ -25,9 +25,14 @@ public sealed class DesktopHost : Host
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : base(options, OpenWindow(title, width, height), engine => new DesktopInput(engine))
     {
+        // Escape is the phone's back key, delivered to the game; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonQueue.Install();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(0);
         Pacer = new FramePacer(Engine, refresh > 0 ? refresh : 60);
+        Lifecycle = new WindowLifecycle(Engine);
+        WindowIconifyHook.Install(Lifecycle);
     }
 
     /// <summary>Keeps the display's frame rate; the wait for the next frame runs main-thread work.</summary>
@@ -38,6 +43,9 @@ public sealed class DesktopHost : Host
 
     /// <summary>The window's renderer.</summary>
     public RaylibRenderBackend Backend => (RaylibRenderBackend)Renderer;
+
+    /// <summary>Focus and pause as the window's state says them (minimised is paused).</summary>
+    public WindowLifecycle Lifecycle { get; }
 
     /// <summary>The web pages drawn over the game, which take the input over them; null without web views.</summary>
     public WebView.DesktopWebViews? WebViews
@@ -62,15 +70,13 @@ public sealed class DesktopHost : Host
     public int Run(int? maxFrames = null)
     {
         var frames = 0;
-        var focused = true;
-        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested && (maxFrames == null || frames < maxFrames))
+        while (!Engine.QuitRequested && (maxFrames == null || frames < maxFrames))
         {
-            var nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                Engine.SetFocus(focused);
-            }
+            // A minimised window pauses the game before the window library waits for it to come back (no
+            // frames run meanwhile, as on a phone in the background); it resumes once it is restored.
+            Lifecycle.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (Raylib.WindowShouldClose()) break;
+            Lifecycle.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             _lastFrame = maxFrames != null && frames == maxFrames - 1;
             try
             {
@@ -91,6 +97,7 @@ public sealed class DesktopHost : Host
         base.Dispose();
         if (_windowOpen)
         {
+            WindowIconifyHook.Uninstall(Lifecycle);
             Backend.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
@@ -124,6 +131,7 @@ public sealed class DesktopHost : Host
     /// <summary>Opens the window and makes the renderer for its GL context.</summary>
     private static RaylibRenderBackend OpenWindow(string title, int width, int height)
     {
+        DisplayProbe.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Frames are paced by the host, not by the swap: a swap that waits for the display would sleep through
         // the time in which main-thread work (a finished download starting the next) can run.
@@ -133,9 +141,11 @@ public sealed class DesktopHost : Host
         for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
         {
             if (attempt > 0) Thread.Sleep(250 * attempt);
+            // The window library does not survive being asked again once the display itself has gone.
+            if (attempt > 0) DisplayProbe.Require();
             Raylib.InitWindow(width, height, title);
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
         return new RaylibRenderBackend();
     }
 

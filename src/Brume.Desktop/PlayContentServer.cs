@@ -19,6 +19,8 @@ internal static class PlayContentServer
         var setting = content.GetString(ServerSetting);
         if (string.IsNullOrEmpty(setting) || !Uri.TryCreate(setting, UriKind.Absolute, out var uri) || !uri.IsLoopback || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
             return null;
+        // A game as it ships (exported, without its sources) has no next version to make.
+        if (!Directory.Exists(Path.Combine(content.Folder, Packing.ContentPacker.SourceFolder))) return null;
         var next = NextPatch(content.VersionName);
         if (next == null) return null;
         var published = Path.Combine(content.Folder, "build", "published");
@@ -26,7 +28,14 @@ internal static class PlayContentServer
         {
             using (var packed = PublishCommand.PackForPublishing(content.Folder, compiled: false))
                 ContentPublisher.Publish(packed.Folder, next, published, key: null, previousDir: null, republish: true);
-            var server = new ContentHttpServer(published, uri.Port, line => EngineLog.Info("content server: " + line));
+            var server = Listen(published, uri.Port);
+            if (server.Port != uri.Port)
+            {
+                // Another program (a second game, a server) holds the configured port: this game's update asks
+                // its own server, so two games on one machine never see each other's content.
+                Environment.SetEnvironmentVariable(ContentSettings.EnvironmentName(ServerSetting), server.Prefix);
+                EngineLog.Warning("content server: port " + uri.Port + " is in use; serving on " + server.Port + " instead, and the game's " + ServerSetting + " is " + server.Prefix);
+            }
             EngineLog.Info("content server: serving content version " + next + " from " + published + " at " + server.Prefix);
             return server;
         }
@@ -34,6 +43,22 @@ internal static class PlayContentServer
         {
             EngineLog.Warning("content server not started (" + e.Message + "); the game runs without one");
             return null;
+        }
+    }
+
+    /// <summary>A server on the port, or on a free one when the port is taken.</summary>
+    private static ContentHttpServer Listen(string published, int port)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new ContentHttpServer(published, attempt == 0 ? port : 0, line => EngineLog.Info("content server: " + line));
+            }
+            catch (UsageException) when (attempt < 4)
+            {
+                // Taken (or, for a free port, taken between finding it and listening): try a free one.
+            }
         }
     }
 

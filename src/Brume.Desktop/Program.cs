@@ -11,8 +11,8 @@ public static class Program
               open the game window on the content's first scene (default content: content/sample); when the
               content's hotUpdateServer is a loopback address, serve its next patch version there
           brume pack [--content DIR] [--out DIR] [--compiled]
-              check every Lua source, then write one bundle per script and copy the other assets into
-              the package data folder (default: the content's build/package)
+              check every Lua source and build every scene and template, then write one bundle per script
+              and copy the other assets into the package data folder (default: the content's build/package)
           brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
               run the content headless with FILE as a script on a new object, until the script calls
               CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
@@ -22,11 +22,15 @@ public static class Program
               manifest.json and, with --key, its signature manifest.json.sig
           brume serve DIR [--port N] [--seconds N]
               serve a published folder over HTTP on 127.0.0.1 (default port 8642), logging each request
+          brume export [--content DIR] --out DIR [--runtime RID]
+              write a folder a player can run without the .NET SDK: the program, the packed content, a launcher
           brume stubs [--content DIR] [--out DIR]
               write Lua language server annotations for every class scripts reach under CLR
               (default: the content's build/stubs, which its .luarc.json names)
-          brume --help
-              show this text
+          brume --help, brume COMMAND --help
+              show this text, or one command's
+          brume --version
+              show the program's version
 
         options:
           --content DIR     the content folder (scenes, scripts, images, settings.json)
@@ -47,14 +51,35 @@ public static class Program
           --seconds N       stop serving after N seconds (automated runs)
         """;
 
+    /// <summary>The program's version, from its assembly.</summary>
+    public static string ProgramVersion =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
+            ? a.InformationalVersion.Split('+')[0]
+            : typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
     public static int Main(string[] args)
     {
         try
         {
             if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
             {
+                if (args.Length > 1 && CommandHelp.For(args[1]) is { } help)
+                {
+                    Console.Out.WriteLine(help);
+                    return 0;
+                }
                 Console.Out.WriteLine(Usage);
                 return args.Length == 0 ? 2 : 0;
+            }
+            if (args[0] is "--version" or "version")
+            {
+                Console.Out.WriteLine("brume " + ProgramVersion);
+                return 0;
+            }
+            if (args.Skip(1).Any(a => a is "--help" or "-h") && CommandHelp.For(args[0]) is { } commandHelp)
+            {
+                Console.Out.WriteLine(commandHelp);
+                return 0;
             }
             return args[0] switch
             {
@@ -64,8 +89,14 @@ public static class Program
                 "publish" => PublishCommand.Run(args),
                 "serve" => ServeCommand.Run(args),
                 "stubs" => StubsCommand.Run(args),
+                "export" => ExportCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine("brume: " + e.Message);
+            return 2;
         }
         catch (UsageException e)
         {

@@ -7,7 +7,7 @@ internal static class PublishCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" });
+        var line = CommandLine.Parse(args, new HashSet<string> { "compiled" }, "content", "version", "out", "key", "previous");
         line.Allow("content", "version", "out", "key", "previous", "compiled");
         if (line.Positional.Count > 0) throw new UsageException("publish takes no argument \"" + line.Positional[0] + "\"");
         var content = ContentLocator.Find(line.Get("content"));
@@ -26,7 +26,7 @@ internal static class PublishCommand
         }
         catch (Packing.ContentPacker.PackException e)
         {
-            Console.Error.WriteLine("brume publish: Lua sources do not compile; nothing was published:");
+            Console.Error.WriteLine("brume publish: the content has faults; nothing was published:");
             Console.Error.WriteLine(e.Message);
             return 1;
         }

@@ -17,32 +17,23 @@ internal static class ScriptCommand
 
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string>());
+        var line = CommandLine.Parse(args, new HashSet<string>(), "content", "frames", "fps", "platform", "data");
         line.Allow("content", "frames", "fps", "platform", "data");
         if (line.Positional.Count != 1) throw new UsageException("script takes one Lua file");
+        var frames = line.GetInt("frames", atLeast: 1) ?? DefaultFrames;
         var file = Path.GetFullPath(line.Positional[0]);
         if (!File.Exists(file)) throw new UsageException("the script " + file + " does not exist");
         var fps = ReadFps(line.Get("fps"));
-        var frames = line.GetInt("frames") ?? DefaultFrames;
         var launch = LaunchOptions.From(line);
-        var scene = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
-        if (!File.Exists(scene)) throw new UsageException("the first scene " + scene + " does not exist");
         var packageData = launch.Engine.Folders.PackageData;
-        if (ContentPacker.IsStale(launch.Content.Folder, packageData) && PackCommand.PackAndReport(launch.Content.Folder, packageData, compiled: false) != 0) return 1;
+        GameStart.CheckFirstScene(launch);
+        if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
 
         using var host = new HeadlessHost(launch.Engine) { FrameLength = 1f / fps };
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         var luaFailed = false;
         host.Engine.CallbackFailed += e => luaFailed |= e is LuaException;
-        try
-        {
-            host.LoadScene(scene);
-        }
-        catch (SceneFileException e)
-        {
-            EngineLog.Error(e.Message);
-            return 1;
-        }
+        if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         // The script is handed to the loader through its cache, under the file's name, so it runs like any other.
         var scriptPath = Path.GetFileNameWithoutExtension(file);
         LuaBehaviour.luaScriptDict[scriptPath.Replace('.', '/')] = File.ReadAllBytes(file);

@@ -7,7 +7,7 @@ internal static class ServeCommand
 
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string>());
+        var line = CommandLine.Parse(args, new HashSet<string>(), "port", "seconds");
         line.Allow("port", "seconds");
         if (line.Positional.Count != 1) throw new UsageException("serve needs exactly one folder: brume serve DIR [--port N]");
         var folder = Path.GetFullPath(line.Positional[0]);
@@ -15,6 +15,8 @@ internal static class ServeCommand
         var port = line.GetInt("port") ?? DefaultPort;
         if (port > 65535) throw new UsageException("--port must be at most 65535");
         var seconds = line.GetInt("seconds");
+        if (!File.Exists(Path.Combine(folder, ContentPublisher.ManifestName)))
+            throw new UsageException("folder " + folder + " holds no " + ContentPublisher.ManifestName + ": it is not a published content folder (brume publish writes one)");
 
         var gate = new object();
         using var stop = new ManualResetEventSlim();

@@ -26,35 +26,50 @@ public static class BrumeProcess
     /// </summary>
     public static string CopySample(string target)
     {
-        var source = Path.Combine(RepositoryRoot, "content", "sample");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
-            File.Copy(file, Path.Combine(target, relative));
-        }
+        SampleContent.CopyTo(target);
         return target;
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null) =>
+        RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), .. args], timeout, workingDirectory);
+
+    /// <summary>Runs any program; <paramref name="environment"/>, when given, is its whole environment.</summary>
+    public static Result RunProgram(string file, IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory ?? RepositoryRoot,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "brume.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            start.Environment.Clear();
+            foreach (var (k, v) in environment) start.Environment[k] = v;
+        }
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
+        // The two streams are read on threads of their own: tests that start several programs at once from the
+        // thread pool would otherwise wait for pool threads that are all waiting here.
+        var output = Drain(process.StandardOutput);
+        var error = Drain(process.StandardError);
         if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("brume " + string.Join(" ", start.ArgumentList) + " did not finish");
+            throw new TimeoutException(file + " " + string.Join(" ", start.ArgumentList) + " did not finish");
         }
-        return new Result(process.ExitCode, output.Result, error.Result);
+        return new Result(process.ExitCode, output(), error());
+    }
+
+    private static Func<string> Drain(StreamReader reader)
+    {
+        var text = "";
+        var thread = new Thread(() => text = reader.ReadToEnd()) { IsBackground = true };
+        thread.Start();
+        return () =>
+        {
+            thread.Join();
+            return text;
+        };
     }
 }

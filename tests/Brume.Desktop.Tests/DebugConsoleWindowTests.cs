@@ -63,6 +63,7 @@ public sealed partial class DebugConsoleWindowTests : IDisposable
         }
     }
 
-    [GeneratedRegex(@"game\.intro""?\]?:\d+: the lighthouse lamp went out")]
+    // A script read from a file (development mode) names the file; from a bundle, the script.
+    [GeneratedRegex(@"(game\.intro""?\]?|game/intro\.lua):\d+: the lighthouse lamp went out")]
     private static partial Regex ErrorWithLine();
 }

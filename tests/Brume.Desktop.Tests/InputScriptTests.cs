@@ -27,7 +27,7 @@ public sealed class InputScriptTests : IDisposable
     public void WaitingTapsRunInTheirOrderAndAKeyIsPressedForOneFrame()
     {
         using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });
-        var script = InputScript.Load(Script("1 tap Canvas/First\n1 tap Canvas/Second\n3 key Backquote\n"), host.Engine);
+        var script = InputScript.Load(Script("1 tap Canvas/First\n1 tap Canvas/Second\n3 key Backquote\n")).For(host.Engine);
         var input = InputState.Of(host.Engine);
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -60,7 +60,7 @@ public sealed class InputScriptTests : IDisposable
     public void AnUnknownKeyIsRefusedWithItsLine(string text)
     {
         using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });
-        var e = Assert.Throws<UsageException>(() => InputScript.Load(Script(text), host.Engine));
+        var e = Assert.Throws<UsageException>(() => InputScript.Load(Script(text)).For(host.Engine));
         Assert.Contains("line 1", e.Message, StringComparison.Ordinal);
     }
 

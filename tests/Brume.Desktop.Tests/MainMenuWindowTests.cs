@@ -38,4 +38,20 @@ public sealed class MainMenuWindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void EscapeIsTheBackKeyTheHeroesScreenGoesBackToTheMenuAndTheGameRunsOn()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/HeroesButton\n320 key Escape\n350 key Escape\n");
+
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "380", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
+        var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);
+        var back = r.Output.IndexOf("Brume: back to the menu", StringComparison.Ordinal);
+        var stays = r.Output.IndexOf("Brume: back: already at the main menu", StringComparison.Ordinal);
+        Assert.True(heroes >= 0 && back > heroes && stays > back, r.Output);
+    }
 }

@@ -57,4 +57,33 @@ public sealed class PackTests : IDisposable
         Assert.Contains("Developer/Lua/ui/broken.lua:2:", r.Error, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Out));
     }
+
+    [Theory]
+    [InlineData("{ \"type\": \"Buton\" }", "unknown component type Buton")]
+    [InlineData("{ \"type\": \"Image\", \"fields\": { \"Colour\": \"#FFFFFF\" } }", "has no field or property Colour")]
+    [InlineData("{ \"type\": \"Image\", \"fields\": { \"Sprite\": { \"asset\": \"images/missing.png\" } } }", "images/missing.png cannot be loaded")]
+    public void AFaultyTemplateStopsPackAndPublishNamingFileLineAndObject(string component, string problem)
+    {
+        Write("scenes/menu_dlg.json", "{ \"objects\": [\n  { \"name\": \"MenuDlg\", \"children\": [\n    { \"name\": \"Buttons\", \"children\": [\n      { \"name\": \"Shop\", \"components\": [ " + component + " ] } ] } ] } ] }\n");
+        var pack = BrumeProcess.Run(["pack", "--content", Content, "--out", Out]);
+        var publish = BrumeProcess.Run(["publish", "--content", Content, "--version", "1.0.1", "--out", Path.Combine(_dir, "published")]);
+
+        foreach (var r in new[] { pack, publish })
+        {
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("scenes/menu_dlg.json:4: MenuDlg/Buttons/Shop (", r.Error, StringComparison.Ordinal);
+            Assert.Contains(problem, r.Error, StringComparison.Ordinal);
+        }
+        Assert.False(Directory.Exists(Out));
+        Assert.False(File.Exists(Path.Combine(_dir, "published", "manifest.json")));
+    }
+
+    [Fact]
+    public void BrokenJsonInASceneNamesItsLine()
+    {
+        Write("scenes/main.json", "{ \"objects\": [\n  { \"name\": \"A\" },\n  { \"name\": }\n] }\n");
+        var r = BrumeProcess.Run(["pack", "--content", Content, "--out", Out]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("scenes/main.json: line 3", r.Error, StringComparison.Ordinal);
+    }
 }

@@ -55,7 +55,7 @@ public sealed class PublishAndServeGuardTests : IDisposable
     [Fact]
     public void AContentFileWhoseNameHoldsABackslashIsRefused()
     {
-        Write("content/scenes/a\\b.json", "{}");
+        Write("content/notes/a\\b.txt", "a note");
         var r = Publish("1.0.1");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("cannot travel in a manifest", r.Error, StringComparison.Ordinal);

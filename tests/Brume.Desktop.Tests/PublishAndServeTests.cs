@@ -19,7 +19,7 @@ public sealed class PublishAndServeTests : IDisposable
         Write("content/settings.json", "{ \"versionName\": \"1.0.0\" }");
         Write("content/Developer/Lua/app/main.lua", "return { init = function() end }");
         Write("content/Developer/Lua/ui/雾.lua", "-- fog");
-        Write("content/scenes/main.json", "{}");
+        Write("content/scenes/main.json", "{ \"objects\": [] }");
         Write("content/build/package/skip.bin", "build output is not content");
         Write("content/.editor/skip.txt", "hidden");
     }
@@ -116,7 +116,7 @@ public sealed class PublishAndServeTests : IDisposable
     [Fact]
     public void ServeRunsForTheGivenSecondsAndSaysWhereItListens()
     {
-        Directory.CreateDirectory(P("out"));
+        Write("out/manifest.json", "{}");
         var r = BrumeProcess.Run(["serve", P("out"), "--port", "0", "--seconds", "1"]);
         Assert.True(r.ExitCode == 0, r.Error);
         Assert.Matches(@"serving .* at http://127\.0\.0\.1:\d+/ for 1 s", r.Output);

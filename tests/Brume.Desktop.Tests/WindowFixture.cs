@@ -13,6 +13,7 @@ public sealed class WindowFixture : IDisposable
 {
     public const int Width = 320;
     public const int Height = 240;
+    public const string Title = "Brume window test";
 
     public WindowFixture()
     {
@@ -21,7 +22,7 @@ public sealed class WindowFixture : IDisposable
         var folders = new Folders(Path.Combine(Root, "package"), Path.Combine(Root, "data"), Path.Combine(Root, "app"));
         Directory.CreateDirectory(folders.AppData);
         EngineLog.ConsoleOutput = false;
-        Host = new DesktopHost(new EngineOptions { Folders = folders, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork }, "Brume window test", Width, Height)
+        Host = new DesktopHost(new EngineOptions { Folders = folders, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork }, Title, Width, Height)
         {
             ShowFrameInfo = false,
         };

@@ -24,7 +24,7 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5),
         (KeyboardKey.Grave, Key.Backquote),
     ];
 
@@ -67,6 +67,12 @@ public sealed class DesktopInput : IInputSource
             wanted[0] = pointer;
             if (MouseOverride == null && Raylib.IsKeyDown(PinchKey)) wanted[1] = centre * 2 - pointer;
         }
+        else if (PressedSinceLastPoll() && !captured && !_fingers.Contains(0))
+        {
+            // Pressed and released between two frames: still a touch, which the input state keeps for a frame.
+            state.SetFinger(0, pointer);
+            state.ReleaseFinger(0);
+        }
         foreach (var id in _fingers.ToArray())
         {
             if (wanted.ContainsKey(id)) continue;
@@ -82,12 +88,41 @@ public sealed class DesktopInput : IInputSource
         if (MouseOverride != null) return;
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero && !captured) state.AddScroll(wheel);
-        if (Capture is { TakesKeyboard: true }) return;
+        if (Capture is { TakesKeyboard: true })
+        {
+            // A shown page has the keyboard and has read it already: the window's queue of presses is not the game's.
+            while (Raylib.GetKeyPressed() != 0)
+            {
+            }
+            return;
+        }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.AddText(char.ConvertFromUtf32(c));
+        // The window's queue keeps every press in order, even one released again within the frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (Map((KeyboardKey)k) is { } key) state.PressKey(key);
+        }
         foreach (var (raylibKey, key) in Keys)
         {
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) state.PressKey(key);
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) state.PressKey(key);
             else if (!Raylib.IsKeyDown(raylibKey) && state.IsKeyHeld(key)) state.ReleaseKey(key);
         }
+    }
+
+    /// <summary>Whether the button went down since the last poll (and, when it is up now, came up again).</summary>
+    private bool PressedSinceLastPoll()
+    {
+        var pressed = false;
+        while (MouseButtonQueue.TryRead(out var press)) pressed |= press;
+        return pressed && MouseOverride == null;
+    }
+
+    private static Key? Map(KeyboardKey raylibKey)
+    {
+        foreach (var (r, key) in Keys)
+        {
+            if (r == raylibKey) return key;
+        }
+        return null;
     }
 }

@@ -12,25 +12,26 @@ namespace Brume.Desktop.Input;
 /// Scripted mouse input for unattended runs (`brume play --input FILE`), one step a line, by frame number:
 /// <c>90 tap DlgCanvas/MainDlg/Buttons/HeroesButton</c> presses at the centre of that object and releases two
 /// frames later (an object that does not exist yet is waited for, frame by frame); <c>90 press 400 300</c>, <c>95 move 420 300</c> and <c>99 release</c> work in window pixels
-/// (origin top-left); <c>90 key Backquote</c> presses a key of the engine's keys for one frame. Lines starting with
-/// # are comments. It replaces the real mouse and keyboard while it is in use.
+/// (origin top-left); <c>120 key Escape</c> presses and releases a key (the names of <see cref="Key"/>). Lines starting with # are comments. It replaces the real mouse while it is in use.
 /// </summary>
 public sealed class InputScript
 {
     private readonly List<(int Frame, string Verb, string Argument)> _steps = new();
-    private readonly Engine _engine;
+    private Engine _engine = null!;
     private Vector2 _position;
     private bool _down;
     private int _releaseAt = -1;
     private int _lastFrame = -1;
     private readonly List<string> _waitingTaps = new();
-    private readonly List<Key> _heldKeys = new();
 
-    private InputScript(Engine engine) => _engine = engine;
-
-    public static InputScript Load(string path, Engine engine)
+    private InputScript()
     {
-        var script = new InputScript(engine);
+    }
+
+    /// <summary>Reads and checks a script; it runs once given the engine whose frames it follows.</summary>
+    public static InputScript Load(string path)
+    {
+        var script = new InputScript();
         var number = 0;
         foreach (var raw in File.ReadAllLines(path))
         {
@@ -42,11 +43,18 @@ public sealed class InputScript
                 throw new UsageException("input script line " + number + ": expected \"FRAME VERB ...\", not \"" + line + "\"");
             var verb = parts[1];
             if (verb is not ("tap" or "press" or "move" or "release" or "key")) throw new UsageException("input script line " + number + ": unknown step \"" + verb + "\"");
-            if (verb == "key" && (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], out _)))
-                throw new UsageException("input script line " + number + ": unknown key \"" + (parts.Length > 2 ? parts[2] : "") + "\"");
+            if (verb == "key" && (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], ignoreCase: false, out _)))
+                throw new UsageException("input script line " + number + ": unknown key \"" + (parts.Length > 2 ? parts[2] : "") + "\"; use one of " + string.Join(", ", Enum.GetNames<Key>().Skip(1)));
             script._steps.Add((frame, verb, parts.Length > 2 ? parts[2] : ""));
         }
         return script;
+    }
+
+    /// <summary>Follows the frames of the engine from now on.</summary>
+    public InputScript For(Engine engine)
+    {
+        _engine = engine;
+        return this;
     }
 
     /// <summary>The mouse for this frame, in window pixels; the desktop input asks once per frame.</summary>
@@ -56,9 +64,6 @@ public sealed class InputScript
         if (frame != _lastFrame)
         {
             _lastFrame = frame;
-            var input = InputState.Of(_engine);
-            foreach (var key in _heldKeys) input.ReleaseKey(key);
-            _heldKeys.Clear();
             if (_releaseAt >= 0 && frame >= _releaseAt)
             {
                 _down = false;
@@ -108,9 +113,10 @@ public sealed class InputScript
                 _down = false;
                 break;
             case "key":
-                var pressed = Enum.Parse<Key>(argument);
-                InputState.Of(_engine).PressKey(pressed);
-                _heldKeys.Add(pressed);
+                var key = Enum.Parse<Key>(argument);
+                var input = InputState.Of(_engine);
+                input.PressKey(key);
+                input.ReleaseKey(key);
                 EngineLog.Info("input script: key " + argument);
                 break;
         }

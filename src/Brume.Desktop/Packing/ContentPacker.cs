@@ -1,4 +1,5 @@
 using Brume.Platform.Content;
+using Brume.Platform.Storage;
 
 namespace Brume.Desktop.Packing;
 
@@ -21,18 +22,24 @@ internal static class ContentPacker
     public static (string File, string Asset) BundleOf(string outDir, string path) =>
         (outDir + "/Vellix/lua/" + path.ToLowerInvariant() + ".lua.bytes.ab", "Assets/Lua/" + path + ".lua.bytes");
 
-    /// <summary>Whether some script has no bundle yet or changed after its bundle was written.</summary>
+    /// <summary>Whether some script or asset has no packed copy yet or changed after its copy was written.</summary>
     public static bool IsStale(string contentDir, string outDir)
     {
         foreach (var (path, file) in Sources(contentDir))
         {
-            var bundle = BundleOf(outDir, path).File;
-            if (!File.Exists(bundle) || File.GetLastWriteTimeUtc(bundle) < File.GetLastWriteTimeUtc(file)) return true;
+            if (IsOlder(BundleOf(outDir, path).File, file)) return true;
+        }
+        foreach (var file in Assets(contentDir))
+        {
+            if (IsOlder(outDir + "/Vellix/" + Path.GetRelativePath(contentDir, file).Replace('\\', '/'), file)) return true;
         }
         return false;
     }
 
-    /// <summary>Checks every source first, then writes everything; nothing is written when a source is wrong.</summary>
+    private static bool IsOlder(string packed, string source) =>
+        !File.Exists(packed) || File.GetLastWriteTimeUtc(packed) < File.GetLastWriteTimeUtc(source);
+
+    /// <summary>Checks every source, scene and template first, then writes everything; nothing is written when one is wrong.</summary>
     public static Result Pack(string contentDir, string outDir, bool compiled)
     {
         var sources = Sources(contentDir).ToList();
@@ -53,6 +60,7 @@ internal static class ContentPacker
                 chunks.Add((path, compiled ? lua.Compile(bytes, name) : bytes));
             }
         }
+        errors.AddRange(SceneChecker.Check(contentDir));
         if (errors.Count > 0) throw new PackException(string.Join(Environment.NewLine, errors));
 
         var written = new List<string>();
@@ -71,7 +79,7 @@ internal static class ContentPacker
             var relative = Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
             var target = outDir + "/Vellix/" + relative;
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
+            AtomicFile.Copy(file, target);
             written.Add(target);
             assets++;
             assetBytes += new FileInfo(file).Length;

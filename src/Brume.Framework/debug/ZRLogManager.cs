@@ -19,7 +19,8 @@ public static class ZRLogManager
     /// <summary>Logs one text at info level, coloured in the engine log when a colour is given.</summary>
     public static void info(string values, string? color)
     {
-        var message = SetLog("INFO", [values], LogType.Info);
+        // The queued entry keeps its closing line break; the engine log writes each entry as one line.
+        var message = SetLog("INFO", [values], LogType.Info).TrimEnd('\n');
         EngineLog.Info(string.IsNullOrEmpty(color) ? message : "<color=" + color + ">" + message + "</color>");
     }
 

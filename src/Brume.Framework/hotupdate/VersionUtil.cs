@@ -1,5 +1,7 @@
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
+using Brume.Platform.Rendering;
+using Brume.Platform.Scene;
 
 namespace Vellix.HotUpdate;
 
@@ -60,6 +62,10 @@ public static partial class VersionUtil
         }
         SEARCH_PATH = GetVersionRootPath(VERSION);
         ResetSearchPath(SEARCH_PATH);
+        // Scenes, images, shaders and fonts follow the scripts: a shipped game reads them from the same search
+        // folders, so a content version brings new art and screens as well as new code.
+        AssetLoaders.SearchFolders = LuaBehaviour.ReadsDevelopmentFolders(engine.App.Platform) ? null : LuaBehaviour.AssetSearchFolders;
+        ShaderLibrary.Reload();
     }
 
     public static bool IsDebug() => DEBUG_LUA || DEBUG_RESOURCE;

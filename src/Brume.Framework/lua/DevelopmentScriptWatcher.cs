@@ -31,6 +31,12 @@ public sealed class DevelopmentScriptWatcher : IDisposable
 
     public string[] Roots { get; }
 
+    /// <summary>Whether each forgotten script is reported in the log (a caller that reports its own reload turns it off).</summary>
+    public bool ReportEvictions { get; set; } = true;
+
+    /// <summary>Raised on the main thread with the script path ("game/menu") after a changed script was forgotten.</summary>
+    public event Action<string>? ScriptChanged;
+
     /// <summary>Forgets the script that lives in the file, if the file is a development script.</summary>
     public void Evict(string file)
     {
@@ -42,7 +48,8 @@ public sealed class DevelopmentScriptWatcher : IDisposable
             using var forget = env.LoadChunk("package.loaded[...] = nil"u8.ToArray(), "development reload");
             forget.Call(path.Replace('/', '.'));
         }
-        if (evicted) EngineLog.Info("development: " + path + " changed; the next restart reads it again");
+        if (evicted && ReportEvictions) EngineLog.Info("development: " + path + " changed; the next restart reads it again");
+        ScriptChanged?.Invoke(path);
     }
 
     public void Dispose()

@@ -34,7 +34,35 @@ public partial class LuaBehaviour
         return bytes;
     }
 
+    /// <summary>
+    /// The name a script's chunk carries in Lua errors and tracebacks: the file it is read from, relative to the
+    /// content ("@Developer/Lua/game/menu.lua", so errors read "Developer/Lua/game/menu.lua:82:"), when the
+    /// development editor reads it from a file; the script path otherwise.
+    /// </summary>
+    public static string ChunkNameOf(string scriptPath)
+    {
+        var engine = Engine.Current;
+        if (VersionUtil.IsDebugLua() || !IsDevelopmentEditor(engine.App.Platform)) return scriptPath;
+        var path = scriptPath.Replace('.', '/');
+        foreach (var relative in new[] { "Developer/Lua/" + path + ".lua", "Lua/" + path + ".lua.bytes" })
+        {
+            if (File.Exists(engine.Folders.AppData + "/" + relative)) return "@" + relative;
+        }
+        return scriptPath;
+    }
+
     internal static bool IsDevelopmentEditor(RunPlatform platform) => platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor;
+
+    /// <summary>Whether the run reads the content's own folders (the development editor) rather than the search folders.</summary>
+    public static bool ReadsDevelopmentFolders(RunPlatform platform) => !VersionUtil.IsDebugResource() && IsDevelopmentEditor(platform);
+
+    /// <summary>The search folders in the order an asset is looked up: the folder added last first.</summary>
+    public static IReadOnlyList<string> AssetSearchFolders()
+    {
+        var folders = new string[luaSearchPaths.Count];
+        for (var i = 0; i < folders.Length; i++) folders[i] = luaSearchPaths[folders.Length - 1 - i];
+        return folders;
+    }
 
     private static byte[]? SearchBundles(string path, string packageData)
     {

@@ -87,7 +87,7 @@ public partial class LuaBehaviour : Component
 
         var bytes = loadLuaScriptText(luaScriptPath, true);
         if (bytes == null) return;
-        env.DoBytes(bytes, luaScriptPath, e);
+        env.DoBytes(bytes, ChunkNameOf(luaScriptPath), e);
 
         Collect(e, "luaStart", luaStartList);
         Collect(e, "luaUpdate", luaUpdateList);
@@ -201,7 +201,7 @@ public partial class LuaBehaviour : Component
         var env = new LuaEnv();
         luaEnv = env;
         LuaClasses.RegisterFramework(env);
-        env.AddLoader(name => loadLuaScriptText(name, false));
+        env.AddLoader(name => loadLuaScriptText(name, false), ChunkNameOf);
         env.DoString("require(\"app.MyApp\").init()", "lua init");
     }
 

@@ -6,6 +6,7 @@ internal static class LuaClasses
     private static readonly Type[] Framework =
     [
         typeof(LuaBehaviour),
+        typeof(GameScene),
         typeof(SchedulerUtil),
         typeof(Vellix.HotUpdate.VersionUtil),
         typeof(ZRLogManager),

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Brume.Platform.Storage;
 
 namespace Brume.Platform.Content;
 
@@ -12,9 +13,7 @@ public static class ContentBundleWriter
         var bytes = Build(assets);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, full, overwrite: true);
+        AtomicFile.WriteAllBytes(full, bytes);
     }
 
     public static byte[] Build(IReadOnlyList<(string Name, byte[] Data)> assets)

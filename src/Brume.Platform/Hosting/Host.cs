@@ -29,6 +29,7 @@ public abstract class Host : IDisposable, IScreenSource
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
         AssetLoaders.ContentRoot = options.Folders.AppData;
+        AssetLoaders.SearchFolders = null;
         RenderAssets.RegisterLoaders();
         Renderer = renderer;
         Engine.RenderBackend = renderer;

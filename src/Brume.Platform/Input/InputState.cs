@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly SortedDictionary<int, Vector2> _fingersDown = new();
     private readonly Dictionary<int, Touch> _previous = new();
     private readonly List<Touch> _touches = new();
+    private readonly HashSet<int> _releaseAfterFrame = new();
     private readonly HashSet<Key> _keysHeld = new();
     private readonly List<Key> _pendingPresses = new();
     private readonly List<Key> _pressed = new();
@@ -61,13 +62,22 @@ public sealed class InputState
     public void SetFinger(int fingerId, Vector2 position)
     {
         _fingersDown[fingerId] = position;
+        _releaseAfterFrame.Remove(fingerId);
         if (fingerId == 0) _pendingPointer = position;
     }
 
-    /// <summary>The finger left the screen.</summary>
-    public void ReleaseFinger(int fingerId) => _fingersDown.Remove(fingerId);
+    /// <summary>
+    /// The finger left the screen. A finger that went down and up again before a frame saw it still makes a
+    /// touch: it begins in the next frame and ends in the one after, so a quick tap is never lost.
+    /// </summary>
+    public void ReleaseFinger(int fingerId)
+    {
+        if (!_fingersDown.ContainsKey(fingerId)) return;
+        if (_previous.TryGetValue(fingerId, out var seen) && seen.Phase != TouchPhase.Ended) _fingersDown.Remove(fingerId);
+        else _releaseAfterFrame.Add(fingerId);
+    }
 
-    public bool IsFingerDown(int fingerId) => _fingersDown.ContainsKey(fingerId);
+    public bool IsFingerDown(int fingerId) => _fingersDown.ContainsKey(fingerId) && !_releaseAfterFrame.Contains(fingerId);
 
     /// <summary>Where the pointer is without a press (a mouse hovering).</summary>
     public void SetPointer(Vector2 position) => _pendingPointer = position;
@@ -102,6 +112,8 @@ public sealed class InputState
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
         _previous.Clear();
         foreach (var t in _touches) _previous[t.FingerId] = t;
+        foreach (var id in _releaseAfterFrame) _fingersDown.Remove(id);
+        _releaseAfterFrame.Clear();
         PointerPosition = _pendingPointer;
         ScrollDelta = _pendingScroll;
         _pendingScroll = Vector2.Zero;

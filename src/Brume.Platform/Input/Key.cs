@@ -24,4 +24,5 @@ public enum Key
     F4,
     /// <summary>The key left of 1 (` and ~ on US layouts): the console key of many desktop games.</summary>
     Backquote,
+    F5,
 }

@@ -16,6 +16,13 @@ public static partial class EngineLog
     private static string? _filePath;
     private static readonly Queue<LogLine> RecentQueue = new();
     private const int RecentCapacity = 64;
+    private static readonly TimeSpan ProgressInterval = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan RepeatReportInterval = TimeSpan.FromSeconds(5);
+    private static LogLine? _lastError;
+    private static int _repeats;
+    private static DateTime _repeatsReported;
+    private static DateTime _lastProgress;
+    private static LogLine? _heldProgress;
 
     /// <summary>Raised for every line, on the thread that wrote it, with the markup as written.</summary>
     [ScriptHidden]
@@ -37,6 +44,35 @@ public static partial class EngineLog
     public static void Exception(Exception exception) =>
         Write(LogLevel.Error, exception.GetType().Name + ": " + exception.Message + Environment.NewLine + exception.StackTrace);
 
+    /// <summary>
+    /// A line that reports progress: the log file keeps every one, a terminal shows at most two a second (the
+    /// latest; a later line that is not progress first shows the last one held back).
+    /// </summary>
+    public static void Progress(string message)
+    {
+        var line = new LogLine(LogLevel.Info, message, DateTime.Now);
+        lock (Gate)
+        {
+            FlushRepeats();
+            _file?.WriteLine(FormatPlain(line));
+            Remember(line);
+            if (ConsoleOutput)
+            {
+                if (Console.IsOutputRedirected || line.Time - _lastProgress >= ProgressInterval)
+                {
+                    _lastProgress = line.Time;
+                    _heldProgress = null;
+                    WriteConsole(line);
+                }
+                else
+                {
+                    _heldProgress = line;
+                }
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
     public static LogCapture Capture() => new();
 
     /// <summary>Sends lines to a file from now on (appending); null closes the file.</summary>
@@ -45,6 +81,9 @@ public static partial class EngineLog
     {
         lock (Gate)
         {
+            FlushRepeats();
+            if (_heldProgress is { } held && ConsoleOutput) WriteConsole(held);
+            _heldProgress = null;
             _file?.Dispose();
             _file = null;
             _filePath = null;
@@ -70,12 +109,42 @@ public static partial class EngineLog
         var line = new LogLine(level, message, DateTime.Now);
         lock (Gate)
         {
-            if (ConsoleOutput) WriteConsole(line);
-            _file?.WriteLine(FormatPlain(line));
-            RecentQueue.Enqueue(line);
-            if (RecentQueue.Count > RecentCapacity) RecentQueue.Dequeue();
+            Remember(line);
+            // An error that repeats (every frame, say) is written once; the repeats are counted and reported.
+            if (level == LogLevel.Error && _lastError is { } last && last.Text == message)
+            {
+                _repeats++;
+                if (line.Time - _repeatsReported >= RepeatReportInterval) FlushRepeats();
+            }
+            else
+            {
+                FlushRepeats();
+                if (_heldProgress is { } held && ConsoleOutput) WriteConsole(held);
+                _heldProgress = null;
+                if (ConsoleOutput) WriteConsole(line);
+                _file?.WriteLine(FormatPlain(line));
+                _lastError = level == LogLevel.Error ? line : null;
+                _repeatsReported = line.Time;
+            }
         }
         LineWritten?.Invoke(line);
+    }
+
+    private static void Remember(LogLine line)
+    {
+        RecentQueue.Enqueue(line);
+        if (RecentQueue.Count > RecentCapacity) RecentQueue.Dequeue();
+    }
+
+    /// <summary>Writes how often the last error repeated since it was last written or counted.</summary>
+    private static void FlushRepeats()
+    {
+        if (_repeats == 0) return;
+        var summary = new LogLine(LogLevel.Error, "(the error above repeated " + _repeats + (_repeats == 1 ? " time)" : " times)"), DateTime.Now);
+        _repeats = 0;
+        _repeatsReported = summary.Time;
+        if (ConsoleOutput) WriteConsole(summary);
+        _file?.WriteLine(FormatPlain(summary));
     }
 
     /// <summary>The last lines written (at most 64), oldest first: what an on-screen log shows when it opens.</summary>
@@ -98,14 +167,14 @@ public static partial class EngineLog
             LogLevel.Error => "ERROR",
             _ => "INFO ",
         };
-        return line.Time.ToString("yyyy-MM-dd HH:mm:ss.fff") + " " + tag + " " + StripMarkup(line.Text);
+        return line.Time.ToString("yyyy-MM-dd HH:mm:ss.fff") + " " + tag + " " + StripMarkup(OneEntry(line.Text));
     }
 
     private static void WriteConsole(LogLine line)
     {
         var toError = line.Level == LogLevel.Error;
         var redirected = toError ? Console.IsErrorRedirected : Console.IsOutputRedirected;
-        var text = redirected ? StripMarkup(line.Text) : ToAnsi(line.Text);
+        var text = redirected ? StripMarkup(OneEntry(line.Text)) : ToAnsi(OneEntry(line.Text));
         var prefix = line.Level switch
         {
             LogLevel.Warning => "[warning] ",
@@ -115,6 +184,9 @@ public static partial class EngineLog
         if (toError) Console.Error.WriteLine(prefix + text);
         else Console.Out.WriteLine(prefix + text);
     }
+
+    /// <summary>A message's text without the line break it may end with, so each entry is one line (or one block).</summary>
+    private static string OneEntry(string text) => text.TrimEnd('\n', '\r');
 
     private static string ToAnsi(string text) =>
         ColorTag().Replace(text, m => m.Value.StartsWith("</", StringComparison.Ordinal) ? "\u001b[0m" : AnsiCode(m.Groups[1].Value));

@@ -129,9 +129,11 @@ public sealed unsafe class LuaEnv : IDisposable
 
     /// <summary>
     /// Adds a searcher for <c>require</c> after the preload searcher, so preloaded and built-in modules are found
-    /// first. The loader gets the module name and answers the module's bytes (source or precompiled), or null.
+    /// first. The loader gets the module name and answers the module's bytes (source or precompiled), or null;
+    /// <paramref name="chunkName"/>, when given, names the loaded chunk in error messages and tracebacks (a
+    /// name starting with "@" is a file name, shown as it stands).
     /// </summary>
-    public void AddLoader(Func<string, byte[]?> loader)
+    public void AddLoader(Func<string, byte[]?> loader, Func<string, string>? chunkName = null)
     {
         CheckAlive();
         var l = State;
@@ -143,9 +145,12 @@ public sealed unsafe class LuaEnv : IDisposable
             luaL_unref(l, RegistryIndex, factory);
             Translator.PushCallable(l, new FuncCallable(Translator, s =>
             {
-                var bytes = loader(LuaMarshal.ToText(s, 1) ?? "");
+                var module = LuaMarshal.ToText(s, 1) ?? "";
+                var bytes = loader(module);
                 LuaMarshal.PushBytes(s, bytes);
-                return 1;
+                if (chunkName == null || bytes == null) return 1;
+                LuaMarshal.PushText(s, chunkName(module));
+                return 2;
             }));
             lua_rawgeti(l, RegistryIndex, RidxGlobals);
             LuaStack.RawGetField(l, -1, "error");

@@ -36,9 +36,9 @@ internal static class LuaGlue
     public const string Searcher = """
         local find, error, load = ...
         return function(name)
-          local bytes = find(name)
+          local bytes, chunkname = find(name)
           if bytes == nil then return "\n\tno module '" .. name .. "' from the host loader" end
-          local chunk, message = load(bytes, name)
+          local chunk, message = load(bytes, chunkname or name)
           if chunk == nil then error(message, 0) end
           return chunk, name
         end

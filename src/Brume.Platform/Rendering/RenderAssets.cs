@@ -21,13 +21,15 @@ public static class RenderAssets
     {
         if (_registered) return;
         _registered = true;
-        AssetLoaders.Register(path => Cached(path, p => Texture.Load(AssetLoaders.Resolve(p))));
-        AssetLoaders.Register(path => Cached(path, p => Sprite.Load(AssetLoaders.Resolve(p))));
-        AssetLoaders.Register(path => Cached(path, p => Material.Load(AssetLoaders.Resolve(p))));
-        AssetLoaders.Register(path => Cached(path, LoadFont));
-        AssetLoaders.Register(path => Cached(path, p => Mesh.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Cached(path, Texture.Load));
+        // A content version may bring a new image without its unchanged description, or the other way round.
+        AssetLoaders.Register(path => CachedAt(AssetLoaders.Resolve(path) + "|" + AssetLoaders.Resolve(path + ".json"),
+            () => Sprite.Load(AssetLoaders.Resolve(path), AssetLoaders.Resolve(path + ".json"))));
+        AssetLoaders.Register(path => Cached(path, Material.Load));
+        AssetLoaders.Register(LoadFont);
+        AssetLoaders.Register(path => Cached(path, Mesh.Load));
         AssetLoaders.Register(path => Shader.Find(path) ?? throw new FileNotFoundException("no shader named " + path));
-        AssetLoaders.Register(path => Cached(path, p => Animation.AnimationClip.Load(AssetLoaders.Resolve(p))));
+        AssetLoaders.Register(path => Cached(path, Animation.AnimationClip.Load));
     }
 
     public static Font LoadFont(string path)
@@ -35,7 +37,7 @@ public static class RenderAssets
         if (path.StartsWith("system:", StringComparison.Ordinal))
         {
             var family = path["system:".Length..];
-            return Font.FromSystem(family) ?? throw new FileNotFoundException("no installed font matches " + family);
+            return CachedAt("system:" + family, () => Font.FromSystem(family) ?? throw new FileNotFoundException("no installed font matches " + family));
         }
         var index = 0;
         var hash = path.LastIndexOf('#');
@@ -44,17 +46,25 @@ public static class RenderAssets
             index = i;
             path = path[..hash];
         }
-        return Font.Load(AssetLoaders.Resolve(path), index);
+        var file = AssetLoaders.Resolve(path);
+        return CachedAt(file + "#" + index.ToString(CultureInfo.InvariantCulture), () => Font.Load(file, index));
     }
 
+    /// <summary>Loads the file an asset path resolves to, once per file: a content version that brings its own copy is a new file.</summary>
     private static T Cached<T>(string path, Func<string, T> load) where T : class
     {
-        var key = typeof(T).Name + ":" + (AssetLoaders.ContentRoot ?? "") + ":" + path;
+        var file = AssetLoaders.Resolve(path);
+        return CachedAt(file, () => load(file));
+    }
+
+    private static T CachedAt<T>(string file, Func<T> load) where T : class
+    {
+        var key = typeof(T).Name + ":" + file;
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var known)) return (T)known;
         }
-        var loaded = load(path);
+        var loaded = load();
         lock (Cache) Cache[key] = loaded;
         return loaded;
     }

@@ -88,7 +88,7 @@ public static class ShaderLibrary
     {
         if (name.Contains("..", StringComparison.Ordinal)) return null;
         var folders = new List<string>(SearchFolders);
-        if (AssetLoaders.ContentRoot != null) folders.Add(Path.Combine(AssetLoaders.ContentRoot, FolderName));
+        foreach (var root in AssetLoaders.Folders()) folders.Add(Path.Combine(root, FolderName));
         foreach (var folder in folders)
         {
             var basePath = Path.Combine(folder, name.Replace('/', Path.DirectorySeparatorChar));

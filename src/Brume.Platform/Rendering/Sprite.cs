@@ -91,11 +91,13 @@ public sealed class Sprite
     /// a polygon: {"polygon": {"points": [x0, y0, x1, y1, …], "triangles": [i, j, k, …]}} in texels from the
     /// rect's lower-left corner.
     /// </summary>
-    public static Sprite Load(string path)
+    public static Sprite Load(string path) => Load(path, path + ".json");
+
+    /// <summary>Loads a sprite from an image file and its description, which may lie elsewhere (or not exist).</summary>
+    public static Sprite Load(string path, string meta)
     {
         var texture = Texture.Load(path);
         texture.Repeat = false;
-        var meta = path + ".json";
         if (!File.Exists(meta)) return FromTexture(texture);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(meta));
         var root = doc.RootElement;

@@ -11,9 +11,16 @@ public static class AssetLoaders
 {
     private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
 
-    /// <summary>The folder that asset paths in scene files are relative to.</summary>
+    /// <summary>The folder that asset paths in scene files are relative to when no search folders are set.</summary>
     [ScriptHidden]
     public static string? ContentRoot { get; set; }
+
+    /// <summary>
+    /// The folders an asset path is looked up in, first match first (a content version's folder before the
+    /// package's). When set, <see cref="ContentRoot"/> is not consulted: a shipped game reads only what it ships.
+    /// </summary>
+    [ScriptHidden]
+    public static Func<IReadOnlyList<string>>? SearchFolders { get; set; }
 
     [ScriptHidden]
     public static void Register<T>(Func<string, T?> loader) where T : class => Loaders[typeof(T)] = path => loader(path);
@@ -37,7 +44,31 @@ public static class AssetLoaders
         return false;
     }
 
-    /// <summary>The full path of an asset path, under the content root when one is set.</summary>
-    public static string Resolve(string path) =>
-        ContentRoot == null || Path.IsPathRooted(path) ? path : Path.Combine(ContentRoot, path);
+    /// <summary>
+    /// The full path of an asset path: under the first search folder that holds it (or the last folder, so a
+    /// missing file is named where it was expected), else under the content root when one is set.
+    /// </summary>
+    public static string Resolve(string path)
+    {
+        if (Path.IsPathRooted(path)) return path;
+        var folders = SearchFolders?.Invoke();
+        if (folders is { Count: > 0 })
+        {
+            foreach (var folder in folders)
+            {
+                var candidate = Path.Combine(folder, path);
+                if (File.Exists(candidate) || Directory.Exists(candidate)) return candidate;
+            }
+            return Path.Combine(folders[^1], path);
+        }
+        return ContentRoot == null ? path : Path.Combine(ContentRoot, path);
+    }
+
+    /// <summary>The folders <see cref="Resolve"/> looks in, first match first.</summary>
+    public static IReadOnlyList<string> Folders()
+    {
+        var folders = SearchFolders?.Invoke();
+        if (folders is { Count: > 0 }) return folders;
+        return ContentRoot == null ? [] : [ContentRoot];
+    }
 }

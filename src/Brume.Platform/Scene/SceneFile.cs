@@ -16,11 +16,13 @@ public sealed class SceneFile
 {
     private readonly JsonElement _root;
     private readonly string _file;
+    private readonly byte[] _json;
 
-    private SceneFile(string file, JsonElement root)
+    private SceneFile(string file, JsonElement root, byte[] json)
     {
         _file = file;
         _root = root;
+        _json = json;
     }
 
     public string Path => _file;
@@ -48,7 +50,7 @@ public sealed class SceneFile
             var root = doc.RootElement.Clone();
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                 throw new SceneFileException(name, "$", "the file must be an object with an \"objects\" array");
-            return new SceneFile(name, root);
+            return new SceneFile(name, root, json.ToArray());
         }
         catch (JsonException e)
         {
@@ -91,17 +93,84 @@ public sealed class SceneFile
         return built[0];
     }
 
+    /// <summary>The line (1 for the first) of the value at a JSON path of this file ("objects[0].children[2].name"), 0 when not found.</summary>
+    public int LineOf(string jsonPath)
+    {
+        var reader = new Utf8JsonReader(_json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var path = new List<string>();
+        var indices = new List<int>();
+        string? property = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        property = reader.GetString() ?? "";
+                        continue;
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        var segment = Segment(path, indices, ref property);
+                        path.Add(segment);
+                        indices.Add(reader.TokenType == JsonTokenType.StartArray ? 0 : -1);
+                        if (string.Join("", path) == jsonPath) return LineAt(reader.TokenStartIndex);
+                        continue;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        path.RemoveAt(path.Count - 1);
+                        indices.RemoveAt(indices.Count - 1);
+                        if (indices.Count > 0 && indices[^1] >= 0) indices[^1]++;
+                        continue;
+                    default:
+                        var value = Segment(path, indices, ref property);
+                        if (string.Join("", path) + value == jsonPath) return LineAt(reader.TokenStartIndex);
+                        if (indices.Count > 0 && indices[^1] >= 0) indices[^1]++;
+                        continue;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // A file that does not parse names its line through the parser instead.
+        }
+        return 0;
+    }
+
+    /// <summary>The path segment of the value about to start: ".name" in an object (no dot at the top), "[i]" in an array.</summary>
+    private static string Segment(List<string> path, List<int> indices, ref string? property)
+    {
+        if (indices.Count == 0) return "";
+        if (indices[^1] >= 0) return "[" + indices[^1].ToString(CultureInfo.InvariantCulture) + "]";
+        var segment = (path.Count > 1 ? "." : "") + property;
+        property = null;
+        return segment;
+    }
+
+    private int LineAt(long offset)
+    {
+        var line = 1;
+        for (var i = 0; i < offset && i < _json.Length; i++)
+        {
+            if (_json[i] == (byte)'\n') line++;
+        }
+        return line;
+    }
+
     private sealed class BuildState(SceneFile file, Engine engine)
     {
         private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
         private readonly List<(object Target, JsonElement Fields, string Where)> _fields = new();
 
         public List<SceneObject> Created { get; } = new();
 
-        public (SceneObject, bool) CreateObject(JsonElement e, string where, Transform? parent)
+        public (SceneObject, bool) CreateObject(JsonElement e, string where, Transform? parent, string? parentNames = null)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(where, "an object entry must be a JSON object");
-            var obj = new SceneObject(engine, e.TryGetProperty("name", out var n) ? ReadString(n, where + ".name") : "Object");
+            var name = e.TryGetProperty("name", out var n) ? ReadString(n, where + ".name") : "Object";
+            _names[where] = parentNames == null ? name : parentNames + "/" + name;
+            var obj = new SceneObject(engine, name);
             obj.SetActive(false);
             Created.Add(obj);
             var active = !e.TryGetProperty("active", out var a) || ReadBool(a, where + ".active");
@@ -126,7 +195,7 @@ public sealed class SceneFile
                 foreach (var c in children.EnumerateArray())
                 {
                     var childWhere = where + ".children[" + i++ + "]";
-                    var (child, childActive) = CreateObject(c, childWhere, obj.Transform);
+                    var (child, childActive) = CreateObject(c, childWhere, obj.Transform, _names[where]);
                     child.SetActive(childActive);
                 }
             }
@@ -201,7 +270,15 @@ public sealed class SceneFile
             if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var asset))
             {
                 var path = ReadString(asset, where + ".asset");
-                if (!AssetLoaders.TryLoad(type, path, out var loaded)) throw Fail(where, "no asset loader for " + type.Name);
+                object? loaded;
+                try
+                {
+                    if (!AssetLoaders.TryLoad(type, path, out loaded)) throw Fail(where, "no asset loader for " + type.Name);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or JsonException or ArgumentException or NotSupportedException)
+                {
+                    throw Fail(where + ".asset", "the asset " + path + " cannot be loaded: " + ex.Message);
+                }
                 return loaded;
             }
             if (type == typeof(string)) return ReadString(v, where);
@@ -312,7 +389,19 @@ public sealed class SceneFile
         private double ReadNumber(JsonElement v, string where) =>
             v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Fail(where, "must be a number, not a " + KindName(v));
 
-        private SceneFileException Fail(string where, string problem) => new(file._file, where, problem);
+        private SceneFileException Fail(string where, string problem)
+        {
+            // The innermost object that holds the faulty value names it; its index path stays as the position.
+            string? objectPath = null;
+            var longest = -1;
+            foreach (var (prefix, names) in _names)
+            {
+                if (prefix.Length <= longest || !where.StartsWith(prefix, StringComparison.Ordinal) || (where.Length > prefix.Length && where[prefix.Length] is not ('.' or '['))) continue;
+                objectPath = names;
+                longest = prefix.Length;
+            }
+            return new SceneFileException(file._file, where, problem, line: file.LineOf(where), objectPath: objectPath);
+        }
 
         private static string KindName(JsonElement v) => v.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture);
     }

@@ -104,9 +104,12 @@ public sealed class DesktopNativeSdkTests
     {
         using var t = new DesktopSdkHost(Quick());
         using var env = JsonDocument.Parse(SDKManager.GetEnv());
+        // What the environment says, as a phone reports its settings (no country for C or POSIX).
         var culture = CultureInfo.CurrentCulture;
-        Assert.Equal(culture.Name.Length == 0 ? "en" : culture.TwoLetterISOLanguageName, env.RootElement.GetProperty("locale_language").GetString());
-        Assert.Equal(2, env.RootElement.GetProperty("locale_country").GetString()!.Length);
+        var (language, country) = DesktopSystemPlugin.ParseLocale(Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } all ? all : Environment.GetEnvironmentVariable("LANG"));
+        if (language.Length == 0) language = culture.Name.Length == 0 ? "en" : culture.TwoLetterISOLanguageName;
+        Assert.Equal(language, env.RootElement.GetProperty("locale_language").GetString());
+        Assert.Equal(country, env.RootElement.GetProperty("locale_country").GetString());
         Assert.Equal("com.brume.desktop.test", env.RootElement.GetProperty("bundle_id").GetString());
     }
 

@@ -44,4 +44,20 @@ public sealed class DevelopmentModeTests : IDisposable
         watcher.Evict(_f.Host.Folders.AppData + "/elsewhere/ui/shop.lua");
         Assert.Equal(new[] { "ui/shop" }, LuaBehaviour.luaScriptDict.Keys);
     }
+
+    [Fact]
+    public void LuaErrorsOfScriptsReadFromFilesNameTheFileAndLine()
+    {
+        WriteDev("app/MyApp", "local M = {} function M.init() end return M");
+        WriteDev("bind/input/main", "");
+        WriteDev("bind/application/main", "");
+        WriteDev("game/rules", "local M = {}\nfunction M.score()\n  return nil + 1\nend\nreturn M");
+        WriteDev("game/menu", "local rules = require('game.rules')\nfunction luaAwake()\n  menuError = select(2, pcall(rules.score))\nend\nlocal broken = nil\nbroken.field = 1");
+
+        _f.NewHost("Main", "game.menu");
+
+        Assert.Contains(_f.Log.Texts(Brume.Platform.Logging.LogLevel.Error), t => t.Contains("Developer/Lua/game/menu.lua:6:", StringComparison.Ordinal));
+        _f.Env.DoString("local rules = require('game.rules') menuError = select(2, pcall(rules.score))", "check");
+        Assert.StartsWith("Developer/Lua/game/rules.lua:3:", (string)_f.Eval("menuError")!, StringComparison.Ordinal);
+    }
 }

@@ -75,11 +75,13 @@ public sealed class DevelopmentOverlayTests
         f.Host.Step(5);
 
         var logged = Assert.Single(f.Log.Texts(LogLevel.Error), t => t.Contains("lighthouse", StringComparison.Ordinal));
-        Assert.Contains("\"game.faulty\"]:4: the lighthouse lamp went out", logged);
+        // In development mode the chunk is named after its file, elsewhere after the script.
+        var where = LuaBehaviour.IsDevelopmentEditor(platform) ? "Developer/Lua/game/faulty.lua:4:" : "[string \"game.faulty\"]:4:";
+        Assert.Contains(where + " the lighthouse lamp went out", logged);
         Assert.Contains("stack traceback", logged);
         var queued = ZRLogManager.logQueue.Where(l => l.level == LogType.Error).ToList();
         Assert.Equal(shown, queued.Count == 1);
-        if (shown) Assert.StartsWith("ERROR : [string \"game.faulty\"]:4: the lighthouse lamp went out\nstack traceback", queued[0].message);
+        if (shown) Assert.StartsWith("ERROR : " + where + " the lighthouse lamp went out\nstack traceback", queued[0].message);
         Assert.Equal(5L, host.getTable("game.faulty")!["updates"]);
         ZRLogManager.logQueue.Clear();
         LuaErrorConsole.showLuaErrors = false;

@@ -25,6 +25,7 @@ public sealed class Settable : Component
     public SceneObject? Target;
     public Settable? Peer;
     public string? AssetPath;
+    public Brume.Platform.Rendering.Texture? Picture;
 
 #pragma warning disable CS0649 // set by scene files
     [Serialized]
@@ -107,6 +108,38 @@ public sealed class SceneFileTests : IDisposable
         Assert.StartsWith(position, e.Position, StringComparison.Ordinal);
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
         Assert.Empty(_t.Engine.Scenes.Roots);
+    }
+
+    [Theory]
+    [InlineData("{ \"type\": \"Buton\" }", 7, "unknown component type Buton")]
+    [InlineData("{ \"type\": \"Settable\", \"fields\": { \"Nope\": 1 } }", 7, "has no field or property Nope")]
+    [InlineData("{ \"type\": \"Settable\", \"fields\": { \"Count\":\n \"four\" } }", 8, "must be a number")]
+    public void FaultsNameTheLineAndTheObjectByItsNames(string component, int line, string problem)
+    {
+        var path = Write("""
+            { "objects": [
+              { "name": "MenuDlg", "children": [
+                { "name": "Title" },
+                { "name": "Buttons", "children": [
+                  { "name": "Heroes" },
+                  { "name": "Shop", "components": [
+                    COMPONENT
+                  ] } ] } ] } ] }
+            """.Replace("COMPONENT", component, StringComparison.Ordinal));
+        var e = Assert.Throws<SceneFileException>(() => _t.Engine.Scenes.LoadScene(path));
+        Assert.Equal("MenuDlg/Buttons/Shop", e.ObjectPath);
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith(path + ":" + line + ": MenuDlg/Buttons/Shop (", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingAssetIsAFaultOfTheFileNamingTheAsset()
+    {
+        var path = Write("""{ "objects": [ { "name": "Logo", "components": [ { "type": "Settable", "fields": { "Picture": { "asset": "images/none.png" } } } ] } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => _t.Engine.Scenes.LoadScene(path));
+        Assert.Equal("Logo", e.ObjectPath);
+        Assert.Contains("images/none.png cannot be loaded", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -39,12 +39,14 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("k", "old");
         store.Save();
         // A crash between writing the temporary file and the rename leaves this behind.
-        File.WriteAllText(StorePath + ".tmp", "{ \"k\": { \"type\": \"string\", \"val");
+        var leftover = AtomicFile.TempNameFor(StorePath);
+        File.WriteAllText(leftover, "{ \"k\": { \"type\": \"string\", \"val");
         Assert.Equal("old", new SettingsStore(StorePath).GetString("k"));
         store.SetString("k", "new");
         store.Save();
         Assert.Equal("new", new SettingsStore(StorePath).GetString("k"));
-        Assert.False(File.Exists(StorePath + ".tmp"));
+        // The save wrote under a name of its own and left nothing of its own behind.
+        Assert.Equal([leftover], Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Theory]

@@ -22,6 +22,24 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void AFingerDownAndUpAgainBeforeAFrameIsStillOneClick()
+    {
+        using var f = new PointerFixture();
+        var log = new List<string>();
+        f.Graphic<Image>("Button", new Vector2(100, 100)).SceneObject.AddComponent<EventRecorder>().Log = log;
+
+        f.Input.SetFinger(0, PointerFixture.Screen(0, 0));
+        f.Input.ReleaseFinger(0);
+        f.UI.Step();
+        Assert.Equal(Brume.Platform.Input.TouchPhase.Began, Assert.Single(f.Input.Touches).Phase);
+        f.UI.Step();
+        f.UI.Step();
+
+        Assert.Equal(1, log.Count(e => e == "Button.click"));
+        Assert.Empty(f.Input.Touches);
+    }
+
+    [Fact]
     public void MovingPastTheDragThresholdBeginsADragThatDropsOnTheObjectUnderTheReleaseWithoutAClick()
     {
         using var f = new PointerFixture();

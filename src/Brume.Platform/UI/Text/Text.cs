@@ -129,8 +129,8 @@ public class Text : Graphic
                     size = (atlas.Width, atlas.Height);
                     TextGenerator.Generate(_text, settings, _layout);
                 }
+                _layoutAtlasSize = size;
                 _layoutDirty = false;
-                _layoutAtlasSize = (atlas.Width, atlas.Height);
             }
             return _layout;
         }

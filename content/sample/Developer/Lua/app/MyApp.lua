@@ -18,6 +18,8 @@ function MyApp.restartGame()
     MyApp.restarts = MyApp.restarts + 1
     CLR.SchedulerUtil.UnscheduleAll()
     log.info("Brume: restart the game (" .. MyApp.restarts .. ")", nil)
+    -- Screens are built by the first scene's scripts: build it again so edited scripts show at once.
+    CLR.GameScene.Rebuild()
 end
 
 function MyApp.clearAll()
@@ -27,6 +29,8 @@ end
 
 function MyApp.hotUpdateRestart()
     log.info("Brume: restart on content version " .. CLR.Vellix.HotUpdate.VersionUtil.GetVersion(), "green")
+    -- The new version may bring new screens and art as well as scripts: build the first scene again from it.
+    CLR.GameScene.Rebuild()
 end
 
 return MyApp

@@ -67,13 +67,13 @@ function M.run(server, finished, view)
                     if view.check then view.check(check.totalSize - check.currentSize) end
                 end,
                 function(progress)
-                    log.info("Brume: downloaded " .. mib(progress.currentSize) .. " of " .. mib(progress.totalSize), nil)
+                    CLR.Brume.Platform.Logging.EngineLog.Progress("Brume: downloaded " .. mib(progress.currentSize) .. " of " .. mib(progress.totalSize))
                     if view.progress then view.progress(progress.currentSize, progress.totalSize) end
                 end,
                 function(bytes)
                     local seconds = math.max(os.clock() - started, 0.001)
                     local rate = bytes / 1024 / seconds
-                    log.info("Brume: received " .. mib(bytes) .. string.format(" (%.0f KiB/s)", rate), nil)
+                    CLR.Brume.Platform.Logging.EngineLog.Progress("Brume: received " .. mib(bytes) .. string.format(" (%.0f KiB/s)", rate))
                     if view.speed then view.speed(rate) end
                 end,
                 function(info)

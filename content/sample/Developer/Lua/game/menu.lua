@@ -6,6 +6,8 @@ local Scene = CLR.Brume.Platform.Scene
 local engine = CLR.Brume.Platform.Core.Engine.Current
 local ui = require("game.ui")
 local tutorial = require("game.tutorial")
+local input = CLR.Brume.Platform.Input.InputState.Of(engine)
+local BACK = CLR.Brume.Platform.Input.Key.Escape
 
 local SCREENS = {
     { button = "BattleButton", screen = "game.screens.battle" },
@@ -92,8 +94,21 @@ end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the login comes in, and after it the menu.
+-- The phone's back key (Escape on the desktop) steps back from a screen to the menu; on the menu it stays.
+local function back()
+    if current ~= nil then
+        log.info("Brume: back to the menu", nil)
+        ctx.back()
+    else
+        log.info("Brume: back: already at the main menu", nil)
+    end
+end
+
 function luaUpdate()
-    if updateDlg == nil then return end
+    if updateDlg == nil then
+        if menuDlg ~= nil and input:WasKeyPressed(BACK) then back() end
+        return
+    end
     checking = checking + engine.Time.DeltaTime
     local update = BrumeUpdate
     local p
