@@ -23,7 +23,7 @@ internal sealed class ContentHttpServer : IDisposable
         _folder = Path.GetFullPath(folder);
         _realFolder = RealPath(_folder);
         _log = log;
-        Port = port == 0 ? FreePort() : port;
+        Port = port == 0 ? LoopbackListener.FreePort() : port;
         Prefix = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/";
         _listener.Prefixes.Add(Prefix);
         try
@@ -34,25 +34,14 @@ internal sealed class ContentHttpServer : IDisposable
         {
             throw new UsageException("cannot listen on " + Prefix + ": " + e.Message);
         }
-        _loop = Task.Run(LoopAsync);
+        _loop = Task.Run(() => LoopbackListener.AcceptAsync(_listener, ServeAsync));
     }
 
     public int Port { get; }
 
     public string Prefix { get; }
 
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
+    public void Dispose() => LoopbackListener.Stop(_listener, _loop);
 
     /// <summary>The folder with every symbolic link on its way resolved.</summary>
     private static string RealPath(string folder)
@@ -60,32 +49,6 @@ internal sealed class ContentHttpServer : IDisposable
         var dir = new DirectoryInfo(folder);
         if (dir.LinkTarget != null && dir.ResolveLinkTarget(returnFinalTarget: true) is { } target) return RealPath(target.FullName);
         return dir.Parent == null ? dir.FullName : Path.Combine(RealPath(dir.Parent.FullName), dir.Name);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task LoopAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => ServeAsync(context));
-        }
     }
 
     private async Task ServeAsync(HttpListenerContext c)

@@ -41,7 +41,7 @@ internal sealed class WebPageServer : IDisposable
         // A port taken between the probe and the start is retried with another.
         for (var attempt = 0; ; attempt++)
         {
-            Prefix = "http://127.0.0.1:" + FreePort().ToString(CultureInfo.InvariantCulture) + "/";
+            Prefix = "http://127.0.0.1:" + LoopbackListener.FreePort().ToString(CultureInfo.InvariantCulture) + "/";
             _listener.Prefixes.Clear();
             _listener.Prefixes.Add(Prefix);
             try
@@ -53,23 +53,16 @@ internal sealed class WebPageServer : IDisposable
             {
             }
         }
-        _loop = Task.Run(LoopAsync);
+        _loop = Task.Run(() => LoopbackListener.AcceptAsync(_listener, context =>
+        {
+            Answer(context);
+            return Task.CompletedTask;
+        }));
     }
 
     public string Prefix { get; private set; } = "";
 
-    public void Dispose()
-    {
-        _listener.Stop();
-        _listener.Close();
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
+    public void Dispose() => LoopbackListener.Stop(_listener, _loop);
 
     /// <summary>The file a request path names inside one of the folders, or null; never a file outside them.</summary>
     internal static string? Find(IReadOnlyList<string> folders, string requestPath)
@@ -87,32 +80,6 @@ internal sealed class WebPageServer : IDisposable
             if (info.Exists && info.LinkTarget == null) return full;
         }
         return null;
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task LoopAsync()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => Answer(context));
-        }
     }
 
     private void Answer(HttpListenerContext context)
