@@ -15,8 +15,8 @@ public sealed class ProgramsTogetherTests : IDisposable
         var script = Path.Combine(_dir, "quit.lua");
         File.WriteAllText(script, "function luaUpdate() if CLR.BrumeScript.Frame() > 2 then CLR.BrumeScript.Quit(0) end end");
 
-        var runs = Enumerable.Range(0, 6).Select(i => Task.Run(() =>
-            BrumeProcess.Run(["script", script, "--content", content, "--data", Path.Combine(_dir, "data" + i)]))).ToArray();
+        var runs = Enumerable.Range(0, 6).Select(i =>
+            BrumeProcess.RunAsync(["script", script, "--content", content, "--data", Path.Combine(_dir, "data" + i)])).ToArray();
         var results = await Task.WhenAll(runs);
 
         Assert.All(results, r => Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Output + r.Error));
