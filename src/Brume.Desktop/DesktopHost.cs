@@ -138,9 +138,9 @@ public sealed class DesktopHost : Host
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
         // a moment: try a few times before giving up.
-        for (var attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
+        for (var attempt = 0; attempt < 8 && !Raylib.IsWindowReady(); attempt++)
         {
-            if (attempt > 0) Thread.Sleep(250 * attempt);
+            if (attempt > 0) Thread.Sleep(Math.Min(250 * attempt, 1000));
             // The window library does not survive being asked again once the display itself has gone.
             if (attempt > 0) DisplayProbe.Require();
             Raylib.InitWindow(width, height, title);

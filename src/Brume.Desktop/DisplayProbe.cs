@@ -29,6 +29,9 @@ internal static partial class DisplayProbe
     {
         try
         {
+            // The window library uses the X library from more than one thread, which must be said before the
+            // process's first X call: this may be that call.
+            XInitThreads();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return false;
             XCloseDisplay(display);
@@ -40,6 +43,9 @@ internal static partial class DisplayProbe
             return true;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

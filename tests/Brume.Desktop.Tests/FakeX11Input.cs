@@ -14,6 +14,8 @@ public sealed partial class FakeX11Input : IDisposable
 
     public FakeX11Input()
     {
+        // Several threads of this process talk to the X server (the window's and these events'): say so first.
+        XInitThreads();
         _display = XOpenDisplay(IntPtr.Zero);
         if (_display == IntPtr.Zero) throw new InvalidOperationException("the X display " + Environment.GetEnvironmentVariable("DISPLAY") + " could not be opened");
     }
@@ -106,6 +108,9 @@ public sealed partial class FakeX11Input : IDisposable
     public const ulong End = 0xff57;
 
     public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport(X11)]
+    private static partial int XInitThreads();
 
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -13,7 +13,8 @@ public sealed class WindowFixture : IDisposable
 {
     public const int Width = 320;
     public const int Height = 240;
-    public const string Title = "Brume window test";
+    /// <summary>The window's title, this test run's own: tests that find the window on the display by its title find this one.</summary>
+    public static readonly string Title = "Brume window test " + Environment.ProcessId;
 
     public WindowFixture()
     {
