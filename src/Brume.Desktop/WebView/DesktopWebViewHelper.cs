@@ -28,6 +28,9 @@ public sealed class DesktopWebViewHelper
         })();
         """;
 
+    // A page that has not loaded by then reports its error; the view stays usable.
+    private const int NavigationTimeoutMs = 30_000;
+
     private readonly DesktopWebViews _owner;
     private readonly Channel<Func<IPage, Task>> _commands = Channel.CreateUnbounded<Func<IPage, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly BlockingCollection<(string Method, object?[] Args)> _events = new();
@@ -91,7 +94,7 @@ public sealed class DesktopWebViewHelper
     public void load(string url)
     {
         _navigationUrl = url;
-        Post(page => Navigate(page, () => page.GoToAsync(url, NavigationTimeout(), [WaitUntilNavigation.Load])));
+        Post(page => Navigate(page, () => page.GoToAsync(url, NavigationTimeoutMs, [WaitUntilNavigation.Load])));
     }
 
     public void show(bool hideNavigationBar) => Visible = !Destroyed && Created;
@@ -104,13 +107,13 @@ public sealed class DesktopWebViewHelper
         Report("OnHide");
     }
 
-    public void refresh() => Post(page => Navigate(page, () => page.ReloadAsync(NavigationTimeout(), [WaitUntilNavigation.Load])));
+    public void refresh() => Post(page => Navigate(page, () => page.ReloadAsync(NavigationTimeoutMs, [WaitUntilNavigation.Load])));
 
     public void stop() => Post(page => page.Client.SendAsync("Page.stopLoading"));
 
-    public void goForward() => Post(page => Navigate(page, () => page.GoForwardAsync(new NavigationOptions { Timeout = NavigationTimeout() })));
+    public void goForward() => Post(page => Navigate(page, () => page.GoForwardAsync(new NavigationOptions { Timeout = NavigationTimeoutMs })));
 
-    public void goBack() => Post(page => Navigate(page, () => page.GoBackAsync(new NavigationOptions { Timeout = NavigationTimeout() })));
+    public void goBack() => Post(page => Navigate(page, () => page.GoBackAsync(new NavigationOptions { Timeout = NavigationTimeoutMs })));
 
     public void destroy()
     {
@@ -387,7 +390,6 @@ public sealed class DesktopWebViewHelper
         }
     }
 
-    private static int? NavigationTimeout() => 30_000;
 
     /// <summary>The phone web view's error codes for the browser's network failures.</summary>
     private static int ErrorCode(string reason) => reason switch
