@@ -86,16 +86,6 @@ public sealed class ContentShaderTests : IDisposable
         return image;
     }
 
-    internal static string SampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "sample");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/sample was not found above the test's folder");
-    }
-
     /// <summary>Enlarges every glyph quad by a width with matching texture coordinates and writes the outline channels.</summary>
     private sealed class GrowQuads : MeshEffect
     {

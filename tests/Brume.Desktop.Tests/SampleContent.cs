@@ -3,10 +3,13 @@ namespace Brume.Desktop.Tests;
 /// <summary>Copies of the sample content in temporary folders, for tests that change or serve it.</summary>
 public static class SampleContent
 {
+    /// <summary>The sample's own folder in the checkout (read, never written, by the tests).</summary>
+    public static string Folder => Path.Combine(BrumeProcess.RepositoryRoot, "content", "sample");
+
     /// <summary>Copies the sample's sources (not what pack wrote) into the target folder.</summary>
     public static void CopyTo(string target)
     {
-        var source = Path.Combine(BrumeProcess.RepositoryRoot, "content", "sample");
+        var source = Folder;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(source, file);

@@ -84,7 +84,7 @@ public sealed class WorldWindowTests : IDisposable
     [Fact]
     public void APostEffectWithAMultiplyTextureDarkensTheFrame()
     {
-        var shaders = Path.Combine(ContentShaderTests.SampleContent(), ShaderLibrary.FolderName);
+        var shaders = Path.Combine(SampleContent.Folder, ShaderLibrary.FolderName);
         if (!ShaderLibrary.SearchFolders.Contains(shaders)) ShaderLibrary.SearchFolders.Add(shaders);
         var camera = NewCamera(new Color(0.8f, 0.8f, 0.8f, 1));
         Square(Color.Red, Vector3.Zero);
