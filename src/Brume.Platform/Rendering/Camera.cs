@@ -37,18 +37,10 @@ public sealed class Camera : Component
     private int _enableIndex;
     private static int _enableCount;
 
-    /// <summary>The enabled cameras in drawing order: lowest depth first, then in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> AllInDrawingOrder
-    {
-        get
-        {
-            var cameras = new List<Camera>(Active.Count);
-            AddInDrawingOrder(cameras);
-            return cameras;
-        }
-    }
-
-    /// <summary>Fills the list with the enabled cameras in drawing order, allocating nothing once the list has room.</summary>
+    /// <summary>
+    /// Fills the list with the enabled cameras in drawing order (lowest depth first, then in the order they were
+    /// enabled), allocating nothing once the list has room.
+    /// </summary>
     internal static void AddInDrawingOrder(List<Camera> into)
     {
         into.Clear();
