@@ -5,17 +5,17 @@ using BenchmarkDotNet.Engines;
 namespace Brume.Bench.Content;
 
 /// <summary>
-/// Live reload beside a cold start, both to the same screen: the sample's main menu drawn in a real window in
-/// development mode. The reload row saves game/menu.lua in a running `brume play` and waits for the menu that
-/// the reloaded script builds; the cold-start row starts `brume play` and waits for its first menu. Both wait
-/// for the same log line, written in the frame that draws the menu, and both include the sample's own update
-/// screen before the menu (shown for at least 0.6 s, 1.2 s without a content server). Needs a display
-/// (xvfb-run).
+/// Live reload beside a cold start, both to the same screen: the sample's first screen after its update check
+/// (the login) drawn in a real window in development mode. The reload row saves game/menu.lua in a running
+/// `brume play` and waits for the login that the restarted game shows again; the cold-start row starts
+/// `brume play` and waits for its first login. Both wait for the same log line, written in the frame that draws
+/// the screen, and both include the sample's own update screen before it (shown for at least 0.6 s, 1.2 s
+/// without a content server). Needs a display (xvfb-run).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class LiveReloadBenchmark
 {
-    private const string Marker = "Brume: screen menu";
+    private const string Marker = "Brume: screen login";
 
     private string _root = null!;
     private string _content = null!;
@@ -44,7 +44,7 @@ public class LiveReloadBenchmark
         {
             if (line.Contains(Marker, StringComparison.Ordinal)) _menus.Release();
         });
-        if (!_menus.Wait(TimeSpan.FromMinutes(1))) throw new InvalidOperationException("the running game never showed its menu");
+        if (!_menus.Wait(TimeSpan.FromMinutes(1))) throw new InvalidOperationException("the running game never showed its login");
     }
 
     [GlobalCleanup]
@@ -55,14 +55,14 @@ public class LiveReloadBenchmark
         Directory.Delete(_root, recursive: true);
     }
 
-    [Benchmark(Description = "save game/menu.lua to the reloaded menu drawn (live reload)")]
+    [Benchmark(Description = "save game/menu.lua to the restarted game's first screen drawn (live reload)")]
     public void SaveToReloadedMenu()
     {
         File.AppendAllText(_menu, "\n-- edit " + ++_edit + "\n");
-        if (!_menus.Wait(TimeSpan.FromMinutes(1))) throw new InvalidOperationException("the reloaded menu never came");
+        if (!_menus.Wait(TimeSpan.FromMinutes(1))) throw new InvalidOperationException("the reloaded game never showed its login");
     }
 
-    [Benchmark(Baseline = true, Description = "cold start of brume play to the menu drawn (the peer)")]
+    [Benchmark(Baseline = true, Description = "cold start of brume play to its first screen drawn (the peer)")]
     public void ColdStartToMenu()
     {
         using var shown = new SemaphoreSlim(0);
@@ -73,7 +73,7 @@ public class LiveReloadBenchmark
         var ok = shown.Wait(TimeSpan.FromMinutes(1));
         process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        if (!ok) throw new InvalidOperationException("the cold start never showed its menu");
+        if (!ok) throw new InvalidOperationException("the cold start never showed its login");
     }
 
     private Process Play(string data, Action<string> onLine)

@@ -6,6 +6,7 @@ using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
+using Brume.Platform.Scene;
 using Brume.Platform.UI;
 
 namespace Brume.Bench.UI;
@@ -41,7 +42,13 @@ public class IdleMenuBenchmark
         using var log = EngineLog.Capture();
         _menu = new HeadlessHost(options);
         _sdk = DesktopNativeSdk.Register(_menu.Engine);
+        // A player who has seen the first-run tutorial (its circle follows the button and is not idle) and who
+        // taps the login screen's start button.
+        _menu.Engine.Settings.SetInt("brume.tutorial.heroes", 1);
         _menu.LoadScene(Path.Combine(launch.Content.Folder, launch.Content.FirstScene));
+        for (var i = 0; i < 3000 && !log.Contains("Brume: screen login"); i++) _menu.Step();
+        if (!log.Contains("Brume: screen login")) throw new InvalidOperationException("the sample's login did not come in");
+        SceneObject.Find("DlgCanvas")!.Transform.Find("LoginDlg/StartButton")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         for (var i = 0; i < 3000 && !log.Contains("Brume: screen menu"); i++) _menu.Step();
         if (!log.Contains("Brume: screen menu")) throw new InvalidOperationException("the sample's menu did not come in");
         _menu.Step(180);
