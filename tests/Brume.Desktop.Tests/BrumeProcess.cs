@@ -1,3 +1,4 @@
+using Brume.Testing;
 using System.Diagnostics;
 
 namespace Brume.Desktop.Tests;
@@ -8,17 +9,7 @@ public static class BrumeProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>The repository's top folder, found from the test's own location.</summary>
-    public static string RepositoryRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return dir.FullName;
-            }
-            throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string RepositoryRoot => Repository.Root;
 
     /// <summary>
     /// Copies the sample's content (not what was built from it) into the folder and answers the folder, so that a

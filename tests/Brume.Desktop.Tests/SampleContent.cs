@@ -4,7 +4,7 @@ namespace Brume.Desktop.Tests;
 public static class SampleContent
 {
     /// <summary>The sample's own folder in the checkout (read, never written, by the tests).</summary>
-    public static string Folder => Path.Combine(BrumeProcess.RepositoryRoot, "content", "sample");
+    public static string Folder => Brume.Testing.Repository.SampleContent;
 
     /// <summary>Copies the sample's sources (not what pack wrote) into the target folder.</summary>
     public static void CopyTo(string target)

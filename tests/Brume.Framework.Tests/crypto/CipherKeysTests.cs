@@ -1,3 +1,4 @@
+using Brume.Testing;
 using Brume.Framework.Crypto;
 using Brume.Framework.Tests.Support;
 using Brume.Platform.App;
@@ -23,7 +24,7 @@ public sealed class CipherKeysTests : IDisposable
     [Fact]
     public void TheSampleContentCarriesValidKeys()
     {
-        var keys = CipherKeys.FromSettings(ContentSettings.Load(SampleContent()));
+        var keys = CipherKeys.FromSettings(ContentSettings.Load(Repository.SampleContent));
         Assert.Equal(24, keys.ExchangeKey.Length);
         Assert.Equal(16, keys.AesKey.Length);
         Assert.Equal(16, keys.AesIv.Length);
@@ -71,14 +72,5 @@ public sealed class CipherKeysTests : IDisposable
         var rc4 = new Rc4Encrypt();
         Assert.ThrowsAny<Exception>(() => rc4.GenerateKey([1, 2, 3]));
         Assert.Equal("engine-content-exchange!", rc4.Key);
-    }
-
-    private static string SampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return Path.Combine(dir.FullName, "content", "sample");
-        }
-        throw new DirectoryNotFoundException("the repository root is not above " + AppContext.BaseDirectory);
     }
 }

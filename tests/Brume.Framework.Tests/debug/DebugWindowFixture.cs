@@ -26,7 +26,7 @@ public sealed class DebugWindowFixture : IDisposable
         Step();
     }
 
-    public static string SampleContent { get; } = FindSampleContent();
+    public static string SampleContent => Repository.SampleContent;
 
     public TempHost Host { get; }
 
@@ -63,14 +63,5 @@ public sealed class DebugWindowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-    }
-
-    private static string FindSampleContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return Path.Combine(dir.FullName, "content", "sample");
-        }
-        throw new DirectoryNotFoundException("the repository root is not above " + AppContext.BaseDirectory);
     }
 }
