@@ -8,6 +8,7 @@ internal sealed class GroupCallable(ObjectTranslator translator, MethodGroup gro
     public override int Invoke(IntPtr l)
     {
         if (selfType == null) return group.Call(Translator, l, 1);
+        if (group.ChecksSelf) return group.Call(Translator, l, 2);
         var isSelf = _selfValueId != 0 ? Translator.IsValue(l, 1, _selfValueId) : Translator.IsSelfObject(l, 1, selfType);
         if (!isSelf) throw LuaBindingException.InvalidArguments(group.ClassName, group.Name);
         return group.Call(Translator, l, 2);

@@ -14,13 +14,23 @@ internal static unsafe class LuaCallbacks
 {
     public static delegate* unmanaged[Cdecl]<IntPtr, int> DispatchPointer => &Dispatch;
 
+    /// <summary>The entry native code calls with the callable's handle in hand rather than in the running closure's upvalue.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> DispatchWithPointer => &DispatchWith;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Dispatch(IntPtr l)
+    private static int Dispatch(IntPtr l) => Run(l, (IntPtr)lua_touserdata(l, UpvalueIndex(1)));
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchWith(IntPtr l, IntPtr handle) => Run(l, handle);
+
+    // The handle is read by the caller, outside the try: a native call inside a protected region is not inlined.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Run(IntPtr l, IntPtr handle)
     {
         LuaCallable? callable = null;
         try
         {
-            callable = Unsafe.As<LuaCallable>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(l, UpvalueIndex(1))).Target!);
+            callable = Unsafe.As<LuaCallable>(GCHandle.FromIntPtr(handle).Target!);
             return callable.Invoke(l);
         }
         catch (Exception e)

@@ -38,6 +38,14 @@ internal static class LuaExpressions
         return Expression.Convert(CallTranslator(nameof(ObjectTranslator.SelfObject), null, State, Expression.Constant(1), Expression.Constant(type)), type);
     }
 
+    /// <summary>The object at stack index 1 as an object of the type; a value that is none fails.</summary>
+    public static Expression SelfObject(Type type) =>
+        CallTranslator(nameof(ObjectTranslator.SelfObject), null, State, Expression.Constant(1), Expression.Constant(type));
+
+    /// <summary>The object at stack index 1 if it is a live object of the type, else null.</summary>
+    public static Expression SelfOrNull(Type type) =>
+        CallTranslator(nameof(ObjectTranslator.SelfOrNull), null, State, Expression.Constant(1), Expression.Constant(type));
+
     /// <summary>Writes a changed value-type instance back into its userdata at stack index 1.</summary>
     public static Expression WriteBackSelf(Type type, Expression value) =>
         ValueTypes.IsValue(type)

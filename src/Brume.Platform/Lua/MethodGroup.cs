@@ -22,6 +22,9 @@ internal sealed class MethodGroup
     public string Name { get; }
     public bool IsStatic { get; }
 
+    /// <summary>Whether <see cref="Call"/> checks the self of an instance call itself.</summary>
+    public bool ChecksSelf => _fusedSingle && _overloads[0].FusedChecksSelf;
+
     /// <summary>The forms in the order a call tries them.</summary>
     public IReadOnlyList<Overload> Overloads => _overloads;
 

@@ -59,7 +59,7 @@ internal sealed unsafe partial class ObjectTranslator
             lua_rawgeti(l, RegistryIndex, invoke);
             LuaStack.RawSetField(l, meta, "__call");
         }
-        PushCallable(l, new InstanceIndexCallable(this, binding));
+        PushInstanceIndex(l, binding);
         LuaStack.RawSetField(l, meta, "__index");
         PushCallable(l, new InstanceNewIndexCallable(this, binding));
         LuaStack.RawSetField(l, meta, "__newindex");
@@ -95,6 +95,44 @@ internal sealed unsafe partial class ObjectTranslator
         {
             _metaByType[selfType] = binding.MetaRef;
         }
+    }
+
+    /// <summary>
+    /// Pushes the instances' __index. With the native entry, a key is looked up in a table of the type's members
+    /// inside the interpreter: a method is its closure (so a method call crosses into the host once), a readable
+    /// member is the handle of its getter (called without the host looking the key up again), and other keys
+    /// reach <see cref="InstanceIndex"/>, as every key does without the native entry.
+    /// </summary>
+    private void PushInstanceIndex(IntPtr l, ClassBinding binding)
+    {
+        var callable = new InstanceIndexCallable(this, binding);
+        if (!NativeIndex.IsAvailable)
+        {
+            PushCallable(l, callable);
+            return;
+        }
+        var tb = binding.Type;
+        lua_createtable(l, 0, binding.MethodRefs.Count + tb.InstanceGetters.Count);
+        var members = lua_gettop(l);
+        lua_createtable(l, binding.MethodRefs.Count, 0);
+        var methods = lua_gettop(l);
+        foreach (var (name, getter) in tb.InstanceGetters)
+        {
+            lua_pushlightuserdata(l, (void*)Anchor(new InstanceGetterCallable(this, getter)));
+            LuaStack.RawSetField(l, members, name);
+        }
+        // A method wins over a readable member of the same name, as in InstanceIndex.
+        var number = 0;
+        foreach (var (name, methodRef) in binding.MethodRefs)
+        {
+            lua_rawgeti(l, RegistryIndex, methodRef);
+            lua_rawseti(l, methods, ++number);
+            lua_pushinteger(l, number);
+            LuaStack.RawSetField(l, members, name);
+        }
+        NativeIndex.Push(l, Anchor(callable), members, methods);
+        lua_rotate(l, members, 1);
+        Pop(l, 2);
     }
 
     private void BuildClassTable(IntPtr l, ClassBinding binding)

@@ -145,11 +145,15 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Whether the value is a live host object of the type; a released one fails as destroyed.</summary>
-    public bool IsSelfObject(IntPtr l, int index, Type type)
+    public bool IsSelfObject(IntPtr l, int index, Type type) => SelfOrNull(l, index, type) != null;
+
+    /// <summary>The live host object of the type at the index, or null when the value is not one; a released one fails as destroyed.</summary>
+    public object? SelfOrNull(IntPtr l, int index, Type type)
     {
-        if (!IsHostObject(l, index, out var target)) return false;
-        if (target == null) throw Destroyed(type);
-        return IsOfType(target, type);
+        var header = (UserDataHeader*)lua_touserdata(l, index);
+        if (header == null || header->Magic != UserDataHeader.ObjectMagic) return null;
+        var target = _objects[header->Id] ?? throw Destroyed(type);
+        return IsOfType(target, type) ? target : null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -129,9 +129,15 @@ internal sealed unsafe partial class ObjectTranslator
 
     public void PushCallable(IntPtr l, LuaCallable callable)
     {
+        lua_pushlightuserdata(l, (void*)Anchor(callable));
+        lua_pushcclosure(l, LuaCallbacks.DispatchPointer, 1);
+    }
+
+    /// <summary>A handle to the callable, freed with the environment: the first upvalue of its C closure.</summary>
+    private IntPtr Anchor(LuaCallable callable)
+    {
         var handle = GCHandle.Alloc(callable);
         _callableHandles.Add(handle);
-        lua_pushlightuserdata(l, (void*)GCHandle.ToIntPtr(handle));
-        lua_pushcclosure(l, LuaCallbacks.DispatchPointer, 1);
+        return GCHandle.ToIntPtr(handle);
     }
 }

@@ -18,12 +18,17 @@ internal sealed class Overload
         MaxArgs = HasParams ? int.MaxValue : _luaParams.Length;
         MinArgs = _luaParams.Count(p => !p.IsOptional && !p.IsParams);
         Looseness = _luaParams.Count(p => p.Kind == ArgKind.Any) * 2 + (HasParams ? 1 : 0);
+        // An object's instance method reads its self once into a variable; the fused form checks it there.
+        _owner = owner;
+        if (!method.IsStatic && method is MethodInfo && !owner.IsValueType) _self = Expression.Variable(typeof(object), "self");
         // The expression is built now, so a member the binding cannot express is left out of its type at once;
         // it is compiled on its first call, so members no script calls cost no compilation.
         _body = Compile(owner, method, parameters);
         CanFuse = !HasParams && MinArgs == MaxArgs;
     }
 
+    private readonly Type _owner;
+    private readonly ParameterExpression? _self;
     private readonly Expression _body;
     private LuaInvoker? _invoker;
     private LuaInvoker? _fused;
@@ -37,14 +42,20 @@ internal sealed class Overload
     /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
     public int Looseness { get; }
 
-    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(_body, Method.Name);
+    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(
+        _self == null ? _body : Expression.Block(typeof(int), [_self], Expression.Assign(_self, LuaExpressions.SelfObject(_owner)), _body),
+        Method.Name);
 
     /// <summary>Whether the overload has a <see cref="Fused"/> form: no optional or params parameters.</summary>
     public bool CanFuse { get; }
 
+    /// <summary>Whether the <see cref="Fused"/> form also checks self (an object's instance method), so its caller need not.</summary>
+    public bool FusedChecksSelf => CanFuse && _self != null;
+
     /// <summary>
     /// For a method without optional or params parameters: the invoker with the argument checks compiled in,
-    /// answering -1 when the arguments do not fit. A method group of one form calls only this.
+    /// answering -1 when the arguments (and self, see <see cref="FusedChecksSelf"/>) do not fit. A method group
+    /// of one form calls only this.
     /// </summary>
     public LuaInvoker Fused => _fused ??= LuaExpressions.Compile(WithChecks(_body), Method.Name);
 
@@ -90,10 +101,15 @@ internal sealed class Overload
             };
             fits = Expression.AndAlso(fits, check);
         }
-        return Expression.Condition(fits, body, Expression.Constant(-1));
+        if (_self == null) return Expression.Condition(fits, body, Expression.Constant(-1));
+        return Expression.Block(
+            typeof(int),
+            [_self],
+            Expression.Assign(_self, LuaExpressions.SelfOrNull(_owner)),
+            Expression.Condition(Expression.AndAlso(Expression.NotEqual(_self, Expression.Constant(null)), fits), body, Expression.Constant(-1)));
     }
 
-    private static Expression Compile(Type owner, MethodBase method, ParameterInfo[] parameters)
+    private Expression Compile(Type owner, MethodBase method, ParameterInfo[] parameters)
     {
         var E = LuaExpressions.First;
         var variables = new List<ParameterExpression>();
@@ -162,6 +178,7 @@ internal sealed class Overload
             ConstructorInfo ctor => Expression.New(ctor, args),
             MethodInfo m when m.IsStatic => Expression.Call(m, args),
             MethodInfo m when ValueTypes.IsValue(owner) => Expression.Call(self!, m, args),
+            MethodInfo m when _self != null => Expression.Call(Expression.Convert(_self, owner), m, args),
             MethodInfo m => Expression.Call(LuaExpressions.Self(owner), m, args),
             _ => throw new NotSupportedException(method.ToString()),
         };

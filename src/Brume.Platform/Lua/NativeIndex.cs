@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+
+using static Brume.Platform.Lua.LuaNative;
+
+namespace Brume.Platform.Lua;
+
+/// <summary>
+/// The native __index of bound instances (the small library built beside this assembly): a type's methods are
+/// found in a table of its members inside the interpreter, a readable member goes straight to its host entry,
+/// and every other key goes on to the host's __index. Where the library is not there (a platform it is not built for), instances keep the host's
+/// __index alone, which answers the same.
+/// </summary>
+internal static unsafe class NativeIndex
+{
+    private const string Library = "brumelua";
+
+    /// <summary>The entry to push with four upvalues (see <see cref="Push"/>), or null.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> Entry { get; } = Load();
+
+    public static bool IsAvailable => Entry != null;
+
+    private static int _cacheSize;
+
+    /// <summary>The library entries the native code calls, in the order of its <c>struct lua_entries</c>.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Entries
+    {
+        public IntPtr PushValue, RawGet, RawGetI, SetTop, ToUserData, ToPointer, ToIntegerX, RawLen;
+        public IntPtr HostIndex, HostMember;
+    }
+
+    /// <summary>
+    /// Pushes the __index closure. <paramref name="index"/> is the handle of the host's __index callable;
+    /// the members table (at the absolute index <paramref name="members"/>) maps each name to its method's number in the sequence
+    /// at <paramref name="methods"/>, or to its getter's handle.
+    /// </summary>
+    public static void Push(IntPtr l, IntPtr index, int members, int methods)
+    {
+        lua_pushlightuserdata(l, (void*)index);
+        lua_pushvalue(l, members);
+        NativeMemory.Clear(lua_newuserdatauv(l, (nuint)_cacheSize, 0), (nuint)_cacheSize);
+        lua_pushvalue(l, methods);
+        lua_pushcclosure(l, Entry, 4);
+    }
+
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> Load()
+    {
+        var assembly = typeof(NativeIndex).Assembly;
+        if (!NativeLibrary.TryLoad(Library, assembly, DllImportSearchPath.AssemblyDirectory, out var shim)) return null;
+        if (!NativeLibrary.TryGetExport(shim, "brume_index_init", out var init)
+            || !NativeLibrary.TryGetExport(shim, "brume_index_cache_size", out var cacheSize)
+            || !NativeLibrary.TryGetExport(shim, "brume_instance_index", out var entry))
+        {
+            return null;
+        }
+        var lua = NativeLibrary.Load("lua54", assembly, null);
+        var entries = new Entries
+        {
+            PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
+            RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
+            RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
+            SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
+            ToUserData = NativeLibrary.GetExport(lua, "lua_touserdata"),
+            ToPointer = NativeLibrary.GetExport(lua, "lua_topointer"),
+            ToIntegerX = NativeLibrary.GetExport(lua, "lua_tointegerx"),
+            RawLen = NativeLibrary.GetExport(lua, "lua_rawlen"),
+            HostIndex = (IntPtr)LuaCallbacks.DispatchPointer,
+            HostMember = (IntPtr)LuaCallbacks.DispatchWithPointer,
+        };
+        ((delegate* unmanaged[Cdecl]<Entries*, void>)init)(&entries);
+        _cacheSize = ((delegate* unmanaged[Cdecl]<int>)cacheSize)();
+        return (delegate* unmanaged[Cdecl]<IntPtr, int>)entry;
+    }
+}

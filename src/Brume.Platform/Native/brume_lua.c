@@ -1,0 +1,127 @@
+/*
+ * The one piece of the Lua binding written in C: the __index of bound instances.
+ *
+ * A method call on a host object (`o:Move(v)`) first looks the method up through the object's metatable.
+ * Done by the host, that lookup is a second crossing into the runtime before the call itself crosses.
+ * This entry answers from inside the interpreter: a method's closure is pushed as it stands; a readable
+ * member goes straight to its getter's host entry; any other key (list elements, unknown names) goes to
+ * the host's own __index, called directly with the same stack and the same first upvalue, as if Lua had
+ * called it.
+ *
+ * Upvalues of each closure (one per bound type):
+ *   1  the host __index's handle (read by the host entry itself)
+ *   2  the type's members by name: a method's number in upvalue 4, or a getter's handle (light userdata)
+ *   3  a full userdata holding a struct recent_cache
+ *   4  the methods' closures as a sequence
+ *
+ * The cache maps the address of a key string to what the members table said about it. Only short strings
+ * are remembered: they are interned, and a name found in the members table is a key of that table, so it
+ * lives as long as the closure and no other string can have its address.
+ *
+ * The library is built without the Lua headers: the host passes the few library entries it needs.
+ */
+
+#include <stddef.h>
+#include <stdint.h>
+
+typedef struct lua_State lua_State;
+typedef int (*lua_CFunction)(lua_State *l);
+
+#define LUA_REGISTRYINDEX (-1000000 - 1000)
+#define UPVALUE(i) (LUA_REGISTRYINDEX - (i))
+#define LUA_TLIGHTUSERDATA 2
+#define LUA_TNUMBER 3
+#define SHORT_STRING 40
+#define RECENT_SIZE 32
+
+#define EXPORT __attribute__((visibility("default")))
+
+struct recent_entry
+{
+    const void *key;
+    void *getter;  /* the getter's handle, or NULL for a method */
+    int64_t method;
+};
+
+struct recent_cache
+{
+    struct recent_entry entries[RECENT_SIZE];
+};
+
+struct lua_entries
+{
+    void (*pushvalue)(lua_State *l, int index);
+    int (*rawget)(lua_State *l, int index);
+    int (*rawgeti)(lua_State *l, int index, int64_t n);
+    void (*settop)(lua_State *l, int index);
+    void *(*touserdata)(lua_State *l, int index);
+    const void *(*topointer)(lua_State *l, int index);
+    int64_t (*tointegerx)(lua_State *l, int index, int *isnum);
+    uint64_t (*rawlen)(lua_State *l, int index);
+    lua_CFunction host_index;
+    int (*host_member)(lua_State *l, void *member);
+};
+
+static struct lua_entries lua;
+
+/* Called once before the first closure of brume_instance_index is pushed; later calls pass the same entries. */
+EXPORT void brume_index_init(const struct lua_entries *entries)
+{
+    lua = *entries;
+}
+
+/* The size of upvalue 3's userdata, which the host fills with zeros. */
+EXPORT int brume_index_cache_size(void)
+{
+    return (int)sizeof(struct recent_cache);
+}
+
+static struct recent_entry *slot_of(lua_State *l, const void *key)
+{
+    struct recent_cache *cache = (struct recent_cache *)lua.touserdata(l, UPVALUE(3));
+    return &cache->entries[((uintptr_t)key >> 4) & (RECENT_SIZE - 1)];
+}
+
+static int answer(lua_State *l, void *getter, int64_t method)
+{
+    if (getter != NULL) return lua.host_member(l, getter);
+    lua.rawgeti(l, UPVALUE(4), method);
+    return 1;
+}
+
+EXPORT int brume_instance_index(lua_State *l)
+{
+    const void *key = lua.topointer(l, 2);
+    struct recent_entry *slot = NULL;
+    void *getter = NULL;
+    int64_t method = 0;
+
+    if (key != NULL)
+    {
+        slot = slot_of(l, key);
+        if (slot->key == key) return answer(l, slot->getter, slot->method);
+    }
+
+    lua.pushvalue(l, 2);
+    switch (lua.rawget(l, UPVALUE(2)))
+    {
+    case LUA_TNUMBER:
+        method = lua.tointegerx(l, -1, NULL);
+        break;
+    case LUA_TLIGHTUSERDATA:
+        getter = lua.touserdata(l, -1);
+        break;
+    default:
+        lua.settop(l, 2);
+        return lua.host_index(l);
+    }
+    lua.settop(l, 2);
+    /* Only strings are member names; remember the short, interned ones. */
+    if (slot != NULL && lua.rawlen(l, 2) <= SHORT_STRING)
+    {
+        slot->key = key;
+        slot->getter = getter;
+        slot->method = method;
+    }
+    return answer(l, getter, method);
+}
