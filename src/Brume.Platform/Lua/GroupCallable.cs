@@ -4,12 +4,13 @@ namespace Brume.Platform.Lua;
 internal sealed class GroupCallable(ObjectTranslator translator, MethodGroup group, Type? selfType) : LuaCallable(translator)
 {
     private readonly int _selfValueId = selfType != null && ValueTypes.IsValue(selfType) ? ValueTypes.IdOf(selfType) : 0;
+    private readonly int _selfKey = selfType != null ? TypeKeys.Of(selfType) : 0;
 
     public override int Invoke(IntPtr l)
     {
         if (selfType == null) return group.Call(Translator, l, 1);
         if (group.ChecksSelf) return group.Call(Translator, l, 2);
-        var isSelf = _selfValueId != 0 ? Translator.IsValue(l, 1, _selfValueId) : Translator.IsSelfObject(l, 1, selfType);
+        var isSelf = _selfValueId != 0 ? Translator.IsValue(l, 1, _selfValueId) : Translator.IsSelfObject(l, 1, selfType, _selfKey);
         if (!isSelf) throw LuaBindingException.InvalidArguments(group.ClassName, group.Name);
         return group.Call(Translator, l, 2);
     }

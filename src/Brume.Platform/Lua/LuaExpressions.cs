@@ -44,7 +44,7 @@ internal static class LuaExpressions
 
     /// <summary>The object at stack index 1 if it is a live object of the type, else null.</summary>
     public static Expression SelfOrNull(Type type) =>
-        CallTranslator(nameof(ObjectTranslator.SelfOrNull), null, State, Expression.Constant(1), Expression.Constant(type));
+        CallTranslator(nameof(ObjectTranslator.SelfOrNull), null, State, Expression.Constant(1), Expression.Constant(type), Expression.Constant(TypeKeys.Of(type)));
 
     /// <summary>Writes a changed value-type instance back into its userdata at stack index 1.</summary>
     public static Expression WriteBackSelf(Type type, Expression value) =>

@@ -11,7 +11,7 @@ namespace Brume.Platform.Lua;
 internal sealed unsafe partial class ObjectTranslator
 {
     private readonly Dictionary<Type, ClassBinding> _classes = new();
-    private readonly Dictionary<Type, int> _metaByType = new();
+    private readonly Dictionary<Type, ClassBinding> _objectClasses = new();
     private readonly Dictionary<nint, Type> _classTableTypes = new();
     private int _anchorRef;
     private int _anchorCount;
@@ -93,7 +93,7 @@ internal sealed unsafe partial class ObjectTranslator
         }
         else
         {
-            _metaByType[selfType] = binding.MetaRef;
+            _objectClasses[selfType] = binding;
         }
     }
 

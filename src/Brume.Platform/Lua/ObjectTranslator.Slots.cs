@@ -42,13 +42,14 @@ internal sealed unsafe partial class ObjectTranslator
             Pop(l, 2);
         }
         var type = value.GetType();
-        if (!_metaByType.TryGetValue(type, out var meta)) meta = EnsureClass(type).MetaRef;
+        if (!_objectClasses.TryGetValue(type, out var binding)) binding = EnsureClass(type);
         if (!known) slot = Allocate(value);
         var header = (UserDataHeader*)lua_newuserdatauv(l, UserDataHeader.Size, 0);
         header->Magic = UserDataHeader.ObjectMagic;
         header->Id = slot;
+        header->TypeKey = binding.Type.Key;
         _luaHolds[slot]++;
-        lua_rawgeti(l, RegistryIndex, meta);
+        lua_rawgeti(l, RegistryIndex, binding.MetaRef);
         lua_setmetatable(l, -2);
         lua_rawgeti(l, RegistryIndex, _cacheRef);
         lua_pushvalue(l, -2);
@@ -145,15 +146,18 @@ internal sealed unsafe partial class ObjectTranslator
     }
 
     /// <summary>Whether the value is a live host object of the type; a released one fails as destroyed.</summary>
-    public bool IsSelfObject(IntPtr l, int index, Type type) => SelfOrNull(l, index, type) != null;
+    public bool IsSelfObject(IntPtr l, int index, Type type, int typeKey) => SelfOrNull(l, index, type, typeKey) != null;
 
-    /// <summary>The live host object of the type at the index, or null when the value is not one; a released one fails as destroyed.</summary>
-    public object? SelfOrNull(IntPtr l, int index, Type type)
+    /// <summary>
+    /// The live host object of the type (whose key is <paramref name="typeKey"/>) at the index, or null when the
+    /// value is not one; a released one fails as destroyed.
+    /// </summary>
+    public object? SelfOrNull(IntPtr l, int index, Type type, int typeKey)
     {
         var header = (UserDataHeader*)lua_touserdata(l, index);
         if (header == null || header->Magic != UserDataHeader.ObjectMagic) return null;
         var target = _objects[header->Id] ?? throw Destroyed(type);
-        return IsOfType(target, type) ? target : null;
+        return header->TypeKey == typeKey || IsOfType(target, type) ? target : null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -30,6 +30,17 @@ internal sealed unsafe partial class ObjectTranslator
         return Unsafe.Read<T>((byte*)header + UserDataHeader.Size);
     }
 
+    /// <summary>The address of the bytes of the value of the given value type id at the index, or zero when it is none.</summary>
+    public IntPtr ValuePointer(IntPtr l, int index, int id)
+    {
+        var header = (UserDataHeader*)lua_touserdata(l, index);
+        return header != null && header->Magic == UserDataHeader.ValueMagic && header->Id == id ? (IntPtr)((byte*)header + UserDataHeader.Size) : IntPtr.Zero;
+    }
+
+    /// <summary>Reads a value from the address <see cref="ValuePointer"/> gave.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T ValueAt<T>(IntPtr bytes) where T : unmanaged => Unsafe.Read<T>((void*)bytes);
+
     /// <summary>Reads a value the overload matcher or a setter check already accepted as a <typeparamref name="T"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T ReadMatchedValue<T>(IntPtr l, int index) where T : unmanaged =>

@@ -23,9 +23,12 @@ internal sealed class Overload
         if (!method.IsStatic && method is MethodInfo && !owner.IsValueType) _self = Expression.Variable(typeof(object), "self");
         // The expression is built now, so a member the binding cannot express is left out of its type at once;
         // it is compiled on its first call, so members no script calls cost no compilation.
-        _body = Compile(owner, method, parameters);
+        _parameters = parameters;
+        _body = Compile(owner, method, parameters, null);
         CanFuse = !HasParams && MinArgs == MaxArgs;
     }
+
+    private readonly ParameterInfo[] _parameters;
 
     private readonly Type _owner;
     private readonly ParameterExpression? _self;
@@ -57,7 +60,7 @@ internal sealed class Overload
     /// answering -1 when the arguments (and self, see <see cref="FusedChecksSelf"/>) do not fit. A method group
     /// of one form calls only this.
     /// </summary>
-    public LuaInvoker Fused => _fused ??= LuaExpressions.Compile(WithChecks(_body), Method.Name);
+    public LuaInvoker Fused => _fused ??= LuaExpressions.Compile(WithChecks(), Method.Name);
 
     public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
     {
@@ -79,37 +82,58 @@ internal sealed class Overload
         return true;
     }
 
-    private Expression WithChecks(Expression body)
+    private Expression WithChecks()
     {
         var luaType = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_type))!;
         var accepts = typeof(ParameterShape).GetMethod(nameof(ParameterShape.Accepts))!;
-        var isValue = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.IsValue))!;
+        var valuePointer = typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ValuePointer))!;
+        // A value argument's check finds its bytes; the body reads them from there rather than asking Lua again.
+        var pointers = new Dictionary<int, ParameterExpression>();
         Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
         for (var i = 0; i < _luaParams.Length; i++)
         {
             var parameter = _luaParams[i];
             var index = Expression.Add(LuaExpressions.First, Expression.Constant(i));
-            Expression check = parameter.Kind switch
+            Expression check;
+            if (parameter.Kind == ArgKind.Value)
             {
-                ArgKind.Number => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TNumber)),
-                ArgKind.Boolean => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TBoolean)),
-                ArgKind.Any => Expression.Constant(true),
-                ArgKind.Value => Expression.AndAlso(
+                var pointer = pointers[i] = Expression.Variable(typeof(IntPtr), "value" + i);
+                check = Expression.AndAlso(
                     Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TUserData)),
-                    Expression.Call(LuaExpressions.Translator, isValue, LuaExpressions.State, index, Expression.Constant(parameter.ValueId))),
-                _ => Expression.Call(Expression.Constant(parameter), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
-            };
+                    Expression.NotEqual(
+                        Expression.Assign(pointer, Expression.Call(LuaExpressions.Translator, valuePointer, LuaExpressions.State, index, Expression.Constant(parameter.ValueId))),
+                        Expression.Constant(IntPtr.Zero)));
+            }
+            else
+            {
+                check = parameter.Kind switch
+                {
+                    ArgKind.Number => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TNumber)),
+                    ArgKind.Boolean => Expression.Equal(Expression.Call(luaType, LuaExpressions.State, index), Expression.Constant(LuaNative.TBoolean)),
+                    ArgKind.Any => Expression.Constant(true),
+                    _ => Expression.Call(Expression.Constant(parameter), accepts, LuaExpressions.Translator, LuaExpressions.State, index),
+                };
+            }
             fits = Expression.AndAlso(fits, check);
         }
-        if (_self == null) return Expression.Condition(fits, body, Expression.Constant(-1));
-        return Expression.Block(
-            typeof(int),
-            [_self],
-            Expression.Assign(_self, LuaExpressions.SelfOrNull(_owner)),
-            Expression.Condition(Expression.AndAlso(Expression.NotEqual(_self, Expression.Constant(null)), fits), body, Expression.Constant(-1)));
+        var body = pointers.Count == 0 ? _body : Compile(_owner, Method, _parameters, pointers);
+        var variables = new List<ParameterExpression>(pointers.Values);
+        var steps = new List<Expression>();
+        if (_self != null)
+        {
+            variables.Add(_self);
+            steps.Add(Expression.Assign(_self, LuaExpressions.SelfOrNull(_owner)));
+            fits = Expression.AndAlso(Expression.NotEqual(_self, Expression.Constant(null)), fits);
+        }
+        steps.Add(Expression.Condition(fits, body, Expression.Constant(-1)));
+        return Expression.Block(typeof(int), variables, steps);
     }
 
-    private Expression Compile(Type owner, MethodBase method, ParameterInfo[] parameters)
+    /// <summary>
+    /// The call's body. <paramref name="valuePointers"/>, by Lua argument number, holds variables with the
+    /// address of a value argument's bytes, set by the fused form's checks; those arguments are read from there.
+    /// </summary>
+    private Expression Compile(Type owner, MethodBase method, ParameterInfo[] parameters, Dictionary<int, ParameterExpression>? valuePointers)
     {
         var E = LuaExpressions.First;
         var variables = new List<ParameterExpression>();
@@ -139,7 +163,9 @@ internal sealed class Overload
             }
             else
             {
-                value = LuaExpressions.Read(type, index, matched: true);
+                value = valuePointers != null && valuePointers.TryGetValue(luaIndex, out var pointer)
+                    ? Expression.Call(typeof(ObjectTranslator).GetMethod(nameof(ObjectTranslator.ValueAt))!.MakeGenericMethod(type), pointer)
+                    : LuaExpressions.Read(type, index, matched: true);
                 if (parameter.IsOptional)
                 {
                     var fallback = p.HasDefaultValue && p.DefaultValue != null ? Expression.Convert(Expression.Constant(p.DefaultValue), type) : (Expression)Expression.Default(type);

@@ -17,6 +17,7 @@ internal sealed class TypeBinding
     private TypeBinding(Type type)
     {
         Type = type;
+        Key = TypeKeys.Of(type);
         LuaName = ObjectTranslator.LuaName(type);
         IsValue = ValueTypes.IsValue(type);
         if (IsValue) ValueId = ValueTypes.IdOf(type);
@@ -63,6 +64,9 @@ internal sealed class TypeBinding
     }
 
     public Type Type { get; }
+
+    /// <summary>The type's key, which an object's userdata header carries.</summary>
+    public int Key { get; }
     public string LuaName { get; }
     public bool IsValue { get; }
     public int ValueId { get; }

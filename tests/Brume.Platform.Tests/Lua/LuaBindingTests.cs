@@ -78,8 +78,12 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("local L = CLR.System.Collections.Generic['List`1[System.Int32]']; local l = L(); l:Add(4); l:Add(5); return #l, l[1], l.Count", "2,5,2")]
     // Lua functions as delegate parameters
     [InlineData("return G.Call(function(s, n) return s .. n end)", "n2.5")]
-    // a host exception is a Lua error carrying its message
+    // a host exception is a Lua error carrying its message, from a call or from reading a property
     [InlineData("local ok, e = pcall(G.Fail, 'boom'); return ok, e", "false,boom")]
+    [InlineData("local g = G(); local ok, e = pcall(function() return g.Broken end); return ok, e, g.Count", "false,broken getter,0")]
+    // an instance method taken from one object checks the self it is called with
+    [InlineData("local f = G().Raise; local ok, e = pcall(f, G.Part(), 'x'); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget.Raise!")]
+    [InlineData("local f = G().Raise; local ok, e = pcall(f, 'x'); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget.Raise!")]
     public void SnippetGivesExpectedResults(string snippet, string expected) => Assert.Equal(expected, Run(snippet));
 
     [Theory]
@@ -114,6 +118,35 @@ public sealed class LuaBindingTests : IDisposable
             return first, ok, second
             """);
         Assert.Equal("4.0,inner,false,outer 5", result);
+    }
+
+    [Fact]
+    public void MemberLookupsStayRightWhenManyKeysAndTypesShareALoop()
+    {
+        // More keys than the lookup's small cache holds, two types with a member of the same name (Kind,
+        // Name), a key too long to be interned, numbers on a list and unknown names, read again and again.
+        var result = Run("""
+            local g, p = G('g', 5), G.Part()
+            g.Tags[1] = 'q'
+            local out
+            for i = 1, 50 do
+              local t = { g.Name, g.Count, g.Fixed, p.Kind, g.ANameLongerThanAnInternedLuaStringCanBe, g.Tags[1],
+                          tostring(g.Nope), tostring(p.Name), tostring(g[1]), #g.Numbers, g.Mood, g.Position.X,
+                          G.Describe(g.Mood), tostring(g.Raise ~= nil), tostring(p.Raise) }
+              g:Raise('x')
+              p.Kind = 'part' .. i
+              out = table.concat(t, ' ')
+            end
+            return out
+            """);
+        Assert.Equal("g 5 fixed part49 41 q nil nil nil 3 0 0.0 Calm true nil", result);
+    }
+
+    [Fact]
+    public void InstanceLookupsAnswerInsideTheInterpreterOnLinux()
+    {
+        // The native lookup is built on Linux only; elsewhere the host's own __index answers alone.
+        Assert.Equal(OperatingSystem.IsLinux(), NativeIndex.IsAvailable);
     }
 
     [Fact]

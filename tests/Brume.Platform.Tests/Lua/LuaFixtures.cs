@@ -27,6 +27,8 @@ public class Gadget
     }
 
     public string? Name { get; set; }
+    public string Broken => throw new InvalidOperationException("broken getter");
+    public int ANameLongerThanAnInternedLuaStringCanBe { get; set; } = 41;
     public Vector3 Position { get; set; }
     public Color Tint { get; set; }
     public Mood Mood { get; set; }
