@@ -100,8 +100,8 @@ internal sealed unsafe partial class ObjectTranslator
     /// <summary>
     /// Pushes the instances' __index. With the native entry, a key is looked up in a table of the type's members
     /// inside the interpreter: a method is its closure (so a method call crosses into the host once), a readable
-    /// member is the handle of its getter (called without the host looking the key up again), and other keys
-    /// reach <see cref="InstanceIndex"/>, as every key does without the native entry.
+    /// member read before is the handle of its getter (called without the host looking the key up again), and
+    /// other keys reach <see cref="InstanceIndex"/>, as every key does without the native entry.
     /// </summary>
     private void PushInstanceIndex(IntPtr l, ClassBinding binding)
     {
@@ -116,12 +116,7 @@ internal sealed unsafe partial class ObjectTranslator
         var members = lua_gettop(l);
         lua_createtable(l, binding.MethodRefs.Count, 0);
         var methods = lua_gettop(l);
-        foreach (var (name, getter) in tb.InstanceGetters)
-        {
-            lua_pushlightuserdata(l, (void*)Anchor(new InstanceGetterCallable(this, getter)));
-            LuaStack.RawSetField(l, members, name);
-        }
-        // A method wins over a readable member of the same name, as in InstanceIndex.
+        // Getters join the table on their first read (see InstanceIndex), so binding a type makes none.
         var number = 0;
         foreach (var (name, methodRef) in binding.MethodRefs)
         {
@@ -210,13 +205,29 @@ internal sealed unsafe partial class ObjectTranslator
                 lua_rawgeti(l, RegistryIndex, member.MethodRef);
                 return 1;
             }
-            if (member.Getter != null) return member.Getter.Invoker(this, l, 2, 1);
+            if (member.Getter != null)
+            {
+                if (NativeIndex.IsAvailable) AddGetterToNativeIndex(l, member.Getter);
+                return member.Getter.Invoker(this, l, 2, 1);
+            }
             lua_pushnil(l);
             return 1;
         }
         if (binding.Type.ListElement != null) return ListGet(l);
         lua_pushnil(l);
         return 1;
+    }
+
+    /// <summary>
+    /// Puts the getter's handle under the key (index 2) in the members table of the native __index that called
+    /// us (its second upvalue), so the next read of the key goes straight to the getter.
+    /// </summary>
+    private void AddGetterToNativeIndex(IntPtr l, MemberAccessor getter)
+    {
+        lua_checkstack(l, 2);
+        lua_pushvalue(l, 2);
+        lua_pushlightuserdata(l, (void*)Anchor(new InstanceGetterCallable(this, getter)));
+        lua_rawset(l, UpvalueIndex(2));
     }
 
     public int InstanceNewIndex(IntPtr l, ClassBinding binding)

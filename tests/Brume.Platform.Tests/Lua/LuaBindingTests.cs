@@ -80,7 +80,7 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("return G.Call(function(s, n) return s .. n end)", "n2.5")]
     // a host exception is a Lua error carrying its message, from a call or from reading a property
     [InlineData("local ok, e = pcall(G.Fail, 'boom'); return ok, e", "false,boom")]
-    [InlineData("local g = G(); local ok, e = pcall(function() return g.Broken end); return ok, e, g.Count", "false,broken getter,0")]
+    [InlineData("local g = G(); local function read() return g.Broken end; local _, a = pcall(read); local ok, b = pcall(read); return ok, a, b, g.Count", "false,broken getter,broken getter,0")]
     // an instance method taken from one object checks the self it is called with
     [InlineData("local f = G().Raise; local ok, e = pcall(f, G.Part(), 'x'); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget.Raise!")]
     [InlineData("local f = G().Raise; local ok, e = pcall(f, 'x'); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget.Raise!")]
