@@ -132,6 +132,8 @@ public sealed class DesktopHost : Host
     private static RaylibRenderBackend OpenWindow(string title, int width, int height)
     {
         DisplayProbe.Require();
+        WindowLibraryLog.Install();
+        WindowLibraryLog.Forget();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Frames are paced by the host, not by the swap: a swap that waits for the display would sleep through
         // the time in which main-thread work (a finished download starting the next) can run.
@@ -145,7 +147,7 @@ public sealed class DesktopHost : Host
             if (attempt > 0) DisplayProbe.Require();
             Raylib.InitWindow(width, height, title);
         }
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened" + WindowLibraryLog.Describe());
         return new RaylibRenderBackend();
     }
 

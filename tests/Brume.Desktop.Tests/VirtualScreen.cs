@@ -16,10 +16,15 @@ public static partial class VirtualScreen
     {
         lock (Lock)
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                HoldConnection();
+                return;
+            }
             // Xvfb picks a free display itself and writes its number to standard output once it accepts clients.
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            // No reset when the last client leaves: a window opened just then would meet a server half torn down.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(a);
             Process process;
             try
             {
@@ -42,8 +47,25 @@ public static partial class VirtualScreen
             Environment.SetEnvironmentVariable("DISPLAY", ":" + display);
             if (SetEnv("DISPLAY", ":" + display, 1) != 0) throw new InvalidOperationException("DISPLAY could not be set for the window library");
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            HoldConnection();
         }
     }
+
+    /// <summary>
+    /// Keeps one connection to the display open for the whole run. An X server resets itself when its last
+    /// client leaves (unless started with -noreset), and a window opened while it does, right after the previous
+    /// test's window closed, finds no GL configurations; the window library then crashes the process.
+    /// </summary>
+    private static void HoldConnection()
+    {
+        if (_held != IntPtr.Zero) return;
+        _held = XOpenDisplay(IntPtr.Zero);
+    }
+
+    private static IntPtr _held;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
