@@ -5,23 +5,12 @@ internal sealed class GroupCallable(ObjectTranslator translator, MethodGroup gro
 {
     private readonly int _selfValueId = selfType != null && ValueTypes.IsValue(selfType) ? ValueTypes.IdOf(selfType) : 0;
     private readonly int _selfKey = selfType != null ? TypeKeys.Of(selfType) : 0;
-    private readonly int _first = selfType == null ? 1 : 2;
-
-    // A group of one form whose fused invoker checks everything itself (self included) is called directly.
-    private readonly bool _direct = group.IsFused && (selfType == null || group.ChecksSelf);
-    private LuaInvoker? _fused;
 
     public override int Invoke(IntPtr l)
     {
-        if (_direct)
-        {
-            var fused = _fused ??= group.Overloads[0].Fused;
-            var count = LuaNative.lua_gettop(l) - _first + 1;
-            var n = fused(Translator, l, _first, count < 0 ? 0 : count);
-            if (n >= 0) return n;
-            throw LuaBindingException.InvalidArguments(group.ClassName, group.Name);
-        }
         if (selfType == null) return group.Call(Translator, l, 1);
+        // A group of one form whose fused invoker checks self as well needs no check here.
+        if (group.ChecksSelf) return group.Call(Translator, l, 2);
         var isSelf = _selfValueId != 0 ? Translator.IsValue(l, 1, _selfValueId) : Translator.IsSelfObject(l, 1, selfType, _selfKey);
         if (!isSelf) throw LuaBindingException.InvalidArguments(group.ClassName, group.Name);
         return group.Call(Translator, l, 2);

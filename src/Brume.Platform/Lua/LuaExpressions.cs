@@ -34,8 +34,8 @@ internal static class LuaExpressions
     public static Expression Self(Type type)
     {
         if (ValueTypes.IsValue(type)) return CallTranslator(nameof(ObjectTranslator.ReadValue), type, State, Expression.Constant(1));
-        if (type.IsValueType) return Expression.Unbox(CallTranslator(nameof(ObjectTranslator.SelfObject), null, State, Expression.Constant(1), Expression.Constant(type)), type);
-        return Expression.Convert(CallTranslator(nameof(ObjectTranslator.SelfObject), null, State, Expression.Constant(1), Expression.Constant(type)), type);
+        if (type.IsValueType) return Expression.Unbox(SelfObject(type), type);
+        return Expression.Convert(SelfObject(type), type);
     }
 
     /// <summary>The object at stack index 1 as an object of the type; a value that is none fails.</summary>

@@ -22,9 +22,6 @@ internal sealed class MethodGroup
     public string Name { get; }
     public bool IsStatic { get; }
 
-    /// <summary>Whether the group has one form, called through its fused invoker alone.</summary>
-    public bool IsFused => _fusedSingle;
-
     /// <summary>Whether <see cref="Call"/> checks the self of an instance call itself.</summary>
     public bool ChecksSelf => _fusedSingle && _overloads[0].FusedChecksSelf;
 

@@ -24,7 +24,7 @@ internal sealed class Overload
         // The expression is built now, so a member the binding cannot express is left out of its type at once;
         // it is compiled on its first call, so members no script calls cost no compilation.
         _parameters = parameters;
-        _body = Compile(owner, method, parameters, null);
+        _body = Compile(null);
         CanFuse = !HasParams && MinArgs == MaxArgs;
     }
 
@@ -116,7 +116,7 @@ internal sealed class Overload
             }
             fits = Expression.AndAlso(fits, check);
         }
-        var body = pointers.Count == 0 ? _body : Compile(_owner, Method, _parameters, pointers);
+        var body = pointers.Count == 0 ? _body : Compile(pointers);
         var variables = new List<ParameterExpression>(pointers.Values);
         var steps = new List<Expression>();
         if (_self != null)
@@ -133,8 +133,9 @@ internal sealed class Overload
     /// The call's body. <paramref name="valuePointers"/>, by Lua argument number, holds variables with the
     /// address of a value argument's bytes, set by the fused form's checks; those arguments are read from there.
     /// </summary>
-    private Expression Compile(Type owner, MethodBase method, ParameterInfo[] parameters, Dictionary<int, ParameterExpression>? valuePointers)
+    private Expression Compile(Dictionary<int, ParameterExpression>? valuePointers)
     {
+        var (owner, method, parameters) = (_owner, Method, _parameters);
         var E = LuaExpressions.First;
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
