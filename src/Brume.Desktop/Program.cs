@@ -1,3 +1,6 @@
+using Brume.Desktop.Commands;
+using Brume.Desktop.Window;
+
 namespace Brume.Desktop;
 
 /// <summary>The program `brume`: runs the game and the content tools.</summary>

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Brume.Desktop;
+using Brume.Desktop.Window;
 using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;

@@ -1,4 +1,4 @@
-using Brume.Desktop;
+using Brume.Desktop.Servers;
 using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;

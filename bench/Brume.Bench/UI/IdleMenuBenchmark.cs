@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Brume.Desktop;
+using Brume.Desktop.Commands;
 using Brume.Desktop.NativeSdk;
 using Brume.Desktop.Packing;
 using Brume.Platform.App;
@@ -28,7 +28,7 @@ public class IdleMenuBenchmark
     {
         EngineLog.ConsoleOutput = false;
         _root = Directory.CreateTempSubdirectory("brume-bench-").FullName;
-        var launch = LaunchOptions.From(Desktop.CommandLine.Parse(["play"], new HashSet<string>()));
+        var launch = LaunchOptions.From(Brume.Desktop.Commands.CommandLine.Parse(["play"], new HashSet<string>()));
         // The sample as play runs it, packed into the benchmark's own folder rather than the content's.
         var options = new EngineOptions
         {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Brume.Desktop;
+using Brume.Desktop.Window;
 using Brume.Desktop.WebView;
 using Brume.Platform.App;
 using Brume.Platform.Core;

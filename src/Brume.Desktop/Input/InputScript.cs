@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brume.Desktop.Commands;
 using Brume.Platform.Core;
 using Brume.Platform.Input;
 using Brume.Platform.Logging;

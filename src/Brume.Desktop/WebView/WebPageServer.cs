@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Brume.Desktop.Servers;
 using Brume.Platform.Logging;
 
 namespace Brume.Desktop.WebView;

@@ -1,4 +1,5 @@
 using Brume.Desktop.NativeSdk;
+using Brume.Desktop.Tests.Support;
 using Brume.Platform.Logging;
 using SDK.Plugins;
 

@@ -1,4 +1,5 @@
 using Brume.Desktop.NativeSdk;
+using Brume.Desktop.Tests.Support;
 
 namespace Brume.Desktop.Tests.NativeSdk;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Brume.Desktop.NativeSdk;
+using Brume.Desktop.Window;
 using Brume.Platform.App;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Brume.Desktop.Tests.Support;
 using Brume.Desktop.WebView;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Scene;

@@ -4,7 +4,7 @@ using Brume.Platform.Scene;
 using Brume.Platform.Tests.UI;
 using Brume.Platform.UI;
 
-namespace Brume.Framework.Tests.ui;
+namespace Brume.Framework.Tests.UI;
 
 [Collection(EngineCollection.Name)]
 public sealed class LongPressListenerTests : IDisposable

@@ -5,7 +5,7 @@ using Brume.Platform.Tests.UI;
 using Brume.Platform.UI;
 using ZR.UI;
 
-namespace Brume.Framework.Tests.ui;
+namespace Brume.Framework.Tests.UI;
 
 /// <summary>A 300 x 200 scroll view in the middle of the screen whose content lays its pages out in a row (or a column).</summary>
 internal sealed class PageFixture : IDisposable

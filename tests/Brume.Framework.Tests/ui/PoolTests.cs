@@ -6,7 +6,7 @@ using Brume.Platform.Tests.UI;
 using Brume.Platform.UI;
 using SG;
 
-namespace Brume.Framework.Tests.ui;
+namespace Brume.Framework.Tests.UI;
 
 [Collection(EngineCollection.Name)]
 public sealed class PoolTests : IDisposable

@@ -1,6 +1,6 @@
 using Brume.Framework.Tests.Support;
 
-namespace Brume.Framework.Tests.ui;
+namespace Brume.Framework.Tests.UI;
 
 /// <summary>The widgets as scripts reach them through the binding.</summary>
 [Collection(EngineCollection.Name)]

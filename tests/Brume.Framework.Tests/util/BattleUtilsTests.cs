@@ -1,7 +1,7 @@
 using Brume.Framework.Tests.Support;
 using Brume.Platform.Logging;
 
-namespace Brume.Framework.Tests.Utilities;
+namespace Brume.Framework.Tests.Util;
 
 public sealed class BattleUtilsTests : IDisposable
 {

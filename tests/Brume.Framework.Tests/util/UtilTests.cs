@@ -8,7 +8,7 @@ using Brume.Platform.Logging;
 using Brume.Platform.Scene;
 using Brume.Testing;
 
-namespace Brume.Framework.Tests.Utilities;
+namespace Brume.Framework.Tests.Util;
 
 [Collection(EngineCollection.Name)]
 public sealed class UtilTests : IDisposable

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Brume.Framework.Tests.Support;
 
-namespace Brume.Framework.Tests.Utilities;
+namespace Brume.Framework.Tests.Util;
 
 public sealed class ZipHelperTests : IDisposable
 {

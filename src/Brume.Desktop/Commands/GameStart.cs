@@ -1,0 +1,45 @@
+using Brume.Platform.App;
+using Brume.Platform.Hosting;
+using Brume.Platform.Logging;
+using Brume.Platform.Scene;
+using Vellix.HotUpdate;
+
+namespace Brume.Desktop.Commands;
+
+/// <summary>The start of a game run shared by `play` and `script`: the current content version, then the first scene.</summary>
+internal static class GameStart
+{
+    /// <summary>Fails when neither the content nor its package holds the first scene.</summary>
+    public static void CheckFirstScene(LaunchOptions launch)
+    {
+        var source = Path.Combine(launch.Content.Folder, launch.Content.FirstScene);
+        var packed = Path.Combine(launch.Engine.Folders.PackageData, "Vellix", launch.Content.FirstScene);
+        if (!File.Exists(source) && !File.Exists(packed)) throw new UsageException("the first scene " + source + " does not exist");
+    }
+
+    /// <summary>
+    /// Decides the current content version (so a hot-updated scene is found) and loads the first scene from
+    /// where the run reads content; false, with the reason in the log, when the scene is missing or wrong.
+    /// </summary>
+    public static bool LoadFirstScene(Host host, ContentSettings content)
+    {
+        VersionUtil.Init();
+        GameScene.FirstScene = content.FirstScene;
+        var file = GameScene.FirstSceneFile()!;
+        if (!File.Exists(file))
+        {
+            EngineLog.Error("the first scene " + file + " does not exist");
+            return false;
+        }
+        try
+        {
+            host.LoadScene(file);
+            return true;
+        }
+        catch (SceneFileException e)
+        {
+            EngineLog.Error(e.Message);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Brume.Desktop.Input;
+using Brume.Desktop.Rendering;
+using Brume.Platform.Core;
+using Brume.Platform.Hosting;
+using Brume.Platform.Mathematics;
+using Brume.Platform.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Brume.Desktop.Window;
+
+/// <summary>
+/// The window host: a resizable Raylib window that runs the engine's frame loop at the display's rate. It
+/// stops cleanly when the window is closed or the game quits.
+/// </summary>
+public sealed class DesktopHost : Host
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _windowOpen = true;
+    private bool _lastFrame;
+    private bool _drawing;
+    private WebView.DesktopWebViews? _webViews;
+
+    public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
+        : base(options, OpenWindow(title, width, height), engine => new DesktopInput(engine))
+    {
+        // Escape is the phone's back key, delivered to the game; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonQueue.Install();
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(0);
+        Pacer = new FramePacer(Engine, refresh > 0 ? refresh : 60);
+        Lifecycle = new WindowLifecycle(Engine);
+        WindowIconifyHook.Install(Lifecycle);
+    }
+
+    /// <summary>Keeps the display's frame rate; the wait for the next frame runs main-thread work.</summary>
+    public FramePacer Pacer { get; }
+
+    /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
+    public DesktopInput Input => (DesktopInput)InputSource!;
+
+    /// <summary>The window's renderer.</summary>
+    public RaylibRenderBackend Backend => (RaylibRenderBackend)Renderer;
+
+    /// <summary>Focus and pause as the window's state says them (minimised is paused).</summary>
+    public WindowLifecycle Lifecycle { get; }
+
+    /// <summary>The web pages drawn over the game, which take the input over them; null without web views.</summary>
+    public WebView.DesktopWebViews? WebViews
+    {
+        get => _webViews;
+        set
+        {
+            _webViews = value;
+            Input.Capture = value;
+        }
+    }
+
+    /// <summary>Whether the corner shows the frame number and time; F3 switches it.</summary>
+    public bool ShowFrameInfo { get; set; }
+
+    public override (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>A file to write a screenshot of the last frame to when the run ends (tests, store pages).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit (if any) is reached.</summary>
+    public int Run(int? maxFrames = null)
+    {
+        var frames = 0;
+        while (!Engine.QuitRequested && (maxFrames == null || frames < maxFrames))
+        {
+            // A minimised window pauses the game before the window library waits for it to come back (no
+            // frames run meanwhile, as on a phone in the background); it resumes once it is restored.
+            Lifecycle.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (Raylib.WindowShouldClose()) break;
+            Lifecycle.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            _lastFrame = maxFrames != null && frames == maxFrames - 1;
+            try
+            {
+                RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
+            }
+            finally
+            {
+                PresentFrame();
+            }
+            frames++;
+            Pacer.WaitForNextFrame();
+        }
+        return Engine.App.ExitCode;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_windowOpen)
+        {
+            WindowIconifyHook.Uninstall(Lifecycle);
+            Backend.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    protected override double ReadClock(float unscaledDelta) => _clock.Elapsed.TotalSeconds;
+
+    protected override void PollInput()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFrameInfo = !ShowFrameInfo;
+        if (_webViews != null)
+        {
+            var (mouse, leftDown) = Input.ReadMouse();
+            _webViews.PollInput(mouse, leftDown);
+        }
+        base.PollInput();
+    }
+
+    protected override void Render()
+    {
+        PresentFrame();
+        Raylib.BeginDrawing();
+        _drawing = true;
+        base.Render();
+        DrawOverlay(ScreenSize.Height);
+        if (ShowFrameInfo) DrawFrameInfo();
+        if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
+    }
+
+    /// <summary>Opens the window and makes the renderer for its GL context.</summary>
+    private static RaylibRenderBackend OpenWindow(string title, int width, int height)
+    {
+        DisplayProbe.Require();
+        WindowLibraryLog.Install();
+        WindowLibraryLog.Forget();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Frames are paced by the host, not by the swap: a swap that waits for the display would sleep through
+        // the time in which main-thread work (a finished download starting the next) can run.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A display that is busy (a virtual screen starting, another window just closed) can refuse a window for
+        // a moment: try a few times before giving up.
+        for (var attempt = 0; attempt < 8 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(Math.Min(250 * attempt, 1000));
+            // The window library does not survive being asked again once the display itself has gone.
+            if (attempt > 0) DisplayProbe.Require();
+            Raylib.InitWindow(width, height, title);
+        }
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened" + WindowLibraryLog.Describe());
+        return new RaylibRenderBackend();
+    }
+
+    /// <summary>Shows the drawn frame; called once the whole frame, end-of-frame routines included, has run.</summary>
+    private void PresentFrame()
+    {
+        if (!_drawing) return;
+        _drawing = false;
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The development overlay's lines, over the UI; the engine's origin is bottom-left, the window's top-left.</summary>
+    private void DrawOverlay(int screenHeight)
+    {
+        foreach (var line in SceneOverlay.Of(Engine).Collect())
+        {
+            Color32 c = line.Color;
+            Raylib.DrawLineEx(new System.Numerics.Vector2(line.From.X, screenHeight - line.From.Y), new System.Numerics.Vector2(line.To.X, screenHeight - line.To.Y), 1.5f,
+                new RlColor(c.R, c.G, c.B, c.A));
+        }
+    }
+
+    private void DrawFrameInfo()
+    {
+        var time = Engine.Time;
+        var text = "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms";
+        Raylib.DrawText(text, 12, 12, 20, new RlColor(230, 230, 230, 255));
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // Draw calls are batched; flush them so the read-back sees this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

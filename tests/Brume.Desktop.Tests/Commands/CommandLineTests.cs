@@ -1,0 +1,118 @@
+using Brume.Desktop.Tests.Support;
+
+namespace Brume.Desktop.Tests.Commands;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void HelpListsTheCommands()
+    {
+        var r = BrumeProcess.Run(["--help"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("brume play", r.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "fly" }, "unknown command")]
+    [InlineData(new[] { "play", "--speed", "2" }, "unknown option --speed")]
+    [InlineData(new[] { "play", "--platform", "toaster" }, "unknown platform")]
+    [InlineData(new[] { "play", "--content", "/nonexistent/brume-content" }, "does not exist")]
+    [InlineData(new[] { "play", "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "play", "--frames", "-3" }, "whole number")]
+    [InlineData(new[] { "play", "--frames", "0" }, "--frames must be a whole number of at least 1")]
+    [InlineData(new[] { "script", "x.lua", "--frames", "0" }, "--frames must be a whole number of at least 1")]
+    [InlineData(new[] { "play", "--bogus" }, "unknown option --bogus")]
+    [InlineData(new[] { "play", "--screenshot", "/proc/brume/shot.png" }, "cannot be written")]
+    [InlineData(new[] { "play", "--screenshot", "shot.jpg" }, "must name a .png file")]
+    [InlineData(new[] { "play", "--screenshot", "/etc/passwd/shots/shot.png" }, "is a file")]
+    [InlineData(new[] { "play", "--input", "/nonexistent/brume-input.txt" }, "does not exist")]
+    [InlineData(new[] { "serve", "." }, "holds no manifest.json")]
+    [InlineData(new[] { "export" }, "export needs --out")]
+    public void WrongArgumentsEndWithAClearMessageAndExitCode2(string[] args, string message)
+    {
+        var r = BrumeProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Error, StringComparison.Ordinal);
+        // Nothing started before the arguments were all checked.
+        Assert.DoesNotContain("content server", r.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("play", "--screenshot F")]
+    [InlineData("serve", "--seconds N")]
+    [InlineData("export", "--runtime RID")]
+    public void HelpAfterACommandPrintsThatCommandsHelp(string command, string option)
+    {
+        var r = BrumeProcess.Run([command, "--help"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith("brume " + command, r.Output, StringComparison.Ordinal);
+        Assert.Contains(option, r.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void VersionPrintsTheProgramsVersion()
+    {
+        var r = BrumeProcess.Run(["--version"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^brume \d+\.\d+\.\d+\s*$", r.Output);
+    }
+
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":97", "cannot be opened")]
+    public void WithoutADisplayPlaySaysSoInOneLineAndExits2(string display, string message)
+    {
+        var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+            .ToDictionary(e => (string)e.Key, e => (string?)e.Value ?? "");
+        environment.Remove("WAYLAND_DISPLAY");
+        if (display == "") environment.Remove("DISPLAY");
+        else environment["DISPLAY"] = display;
+        var data = Directory.CreateTempSubdirectory("brume-nodisplay-").FullName;
+        try
+        {
+            var r = BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "play", "--no-server", "--data", data], environment: environment);
+            Assert.Equal(2, r.ExitCode);
+            var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(message, line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ContentWithoutItsFirstSceneIsRefused()
+    {
+        var dir = Directory.CreateTempSubdirectory("brume-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "firstScene": "scenes/missing.json" }""");
+            var r = BrumeProcess.Run(["play", "--content", dir]);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("missing.json", r.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AKeyOfTheWrongLengthStopsTheStartNamingTheSettingButNotTheValue()
+    {
+        var dir = Directory.CreateTempSubdirectory("brume-keys-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "rc4ExchangeKey": "short-secret", "aesKey": "0123456789abcdef", "aesIv": "0123456789abcdef" }""");
+            var r = BrumeProcess.Run(["script", Path.Combine(dir, "settings.json"), "--content", dir]);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("rc4ExchangeKey", r.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain("short-secret", r.Error + r.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Brume.Desktop.Tests.Support;
+using Raylib_cs;
+
+namespace Brume.Desktop.Tests.Sample;
+
+/// <summary>The sample's battle screen in a real window: reached from the menu, its spirits struck by scripted taps.</summary>
+public sealed class BattleWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brume-battle-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void ThreeTapsOnTheMiddleSpiritEndItWithACriticalHitOverTheShore()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var input = Path.Combine(_dir, "input.txt");
+        // The tap area's centre stands just above the middle spirit, inside its reach.
+        File.WriteAllText(input, """
+            1 tap DlgCanvas/LoginDlg/StartButton
+            200 tap DlgCanvas/MainDlg/Buttons/BattleButton
+            400 tap DlgCanvas/BattleFullScreenDlg/TapArea
+            430 tap DlgCanvas/BattleFullScreenDlg/TapArea
+            450 tap DlgCanvas/BattleFullScreenDlg/TapArea
+            """);
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var r = BrumeProcess.Run(["play", "--frames", "480", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
+        var begins = r.Output.IndexOf("Brume: the battle begins: 3 spirits", StringComparison.Ordinal);
+        var critical = r.Output.IndexOf("Brume: strike 3 on Enemy2, critical", StringComparison.Ordinal);
+        var falls = r.Output.IndexOf("Brume: Enemy2 falls, 2 left", StringComparison.Ordinal);
+        Assert.True(begins >= 0 && critical > begins && falls > critical, r.Output);
+        Assert.DoesNotContain("LuaException", r.Output + r.Error);
+        // The world under the dialog: the sand of the shore where the menu had its fog.
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib.GetImageColor(image, 640, 560);
+            Assert.True(c.R > c.B + 40 && c.R > 120, "pixel (640, 560) is " + c.R + ", " + c.G + ", " + c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
