@@ -18,6 +18,13 @@ public class Downloader : IDisposable
     /// <summary>Files failed for good that end the download while others still wait.</summary>
     private const int MAX_FAILED_FILES = 4;
 
+    /// <summary>
+    /// The least body an attempt accepts, whatever the manifest says. The manifest's size paces time-outs and
+    /// progress and may understate a file; the MD5 decides whether the bytes are right. So a body is refused only
+    /// past the larger of the two, which still bounds what one answer can make the run hold.
+    /// </summary>
+    internal const long BODY_BOUND_FLOOR = 64L * 1024 * 1024;
+
     private static readonly TimeSpan SpeedReportInterval = TimeSpan.FromMilliseconds(500);
 
     private readonly Controller? controller;
@@ -131,8 +138,9 @@ public class Downloader : IDisposable
         request.Finished += (r, response) => OnRequestFinished(r, response, file, entry, md5);
         var seconds = GetTimeOutSeconds(file.size, file.count, c.GetLowSpeed());
         request.Timeout = TimeOutUnit * seconds;
-        // The manifest says how long the file is: a longer answer is the wrong file and is not held.
-        request.MaxBodyLength = entry is { size: > 0 } ? entry.size : null;
+        var expectedSize = entry?.size ?? 0;
+        request.MaxBodyLength = Math.Max(expectedSize, BODY_BOUND_FLOOR);
+        request.ExpectedBodyLength = expectedSize > 0 ? expectedSize : null;
         file.startTime = DateTime.Now;
         if (entry != null && Uri.TryCreate(d.CdnUrl + md5, UriKind.Absolute, out var uri))
         {
@@ -221,9 +229,10 @@ public class Downloader : IDisposable
         var size = entry?.size ?? file.size;
         var cost = (DateTime.Now - file.startTime).TotalSeconds;
         ErrorFileInfo info;
-        var tooLong = request.Exception is HttpBodyTooLongException;
-        var success = tooLong || (response != null && request.State == HttpRequestState.Finished && response.IsSuccess);
-        if (success && !tooLong && Util.CheckDataMD5(response!.Data, md5))
+        // The status is judged first: an error answer is a failure whatever its body, and only a success's body
+        // is data. A success whose body ran past the bound is the wrong file, as a wrong MD5 is.
+        var success = response != null && request.State == HttpRequestState.Finished && response.IsSuccess;
+        if (success && Util.CheckDataMD5(response!.Data, md5))
         {
             d.CurrentSize += size;
             progressResult.currentSize = d.CurrentSize;
@@ -233,7 +242,8 @@ public class Downloader : IDisposable
             DownloadFile();
             return;
         }
-        if (success)
+        var badData = success || request.Exception is HttpBodyTooLongException;
+        if (badData)
         {
             info = new ErrorFileInfo(ERROR_CODE.NETWORK_ERROR, "文件下载MD5验证不通过", url, file.path, cost, size, file.count, got);
         }
@@ -244,7 +254,7 @@ public class Downloader : IDisposable
         }
         if (file.count >= Const.RETRY_DOWNLOAD_COUNT + 1)
         {
-            if (!success)
+            if (!badData)
             {
                 if (response != null) info.errorCode = response.StatusCode;
                 if (request.Exception?.StackTrace is { } trace) info.msg = trace;

@@ -12,7 +12,13 @@ public sealed class HttpRequest
     /// <summary>The bound on a body when the caller sets none: no answer may make a request hold more.</summary>
     public const long DefaultMaxBodyLength = 256L * 1024 * 1024;
 
+    /// <summary>How much of an error answer's body is kept when the caller sets no other bound.</summary>
+    public const long DefaultMaxErrorBodyLength = 64 * 1024;
+
     private const int ChunkSize = 64 * 1024;
+
+    /// <summary>An announced length this small is allocated at once even when the caller expects nothing.</summary>
+    private const long TrustedLength = ChunkSize * 16;
 
     private CancellationTokenSource? _cancel;
     private int _generation;
@@ -31,6 +37,19 @@ public sealed class HttpRequest
     /// received, ends the request in an error.
     /// </summary>
     public long? MaxBodyLength { get; set; }
+
+    /// <summary>
+    /// The body length the caller expects, when it knows one. An announced length up to it (or up to 1 MiB) is
+    /// allocated at once; a longer one is believed only as far as bytes arrive.
+    /// </summary>
+    public long? ExpectedBodyLength { get; set; }
+
+    /// <summary>
+    /// How much of the body of an answer whose status is not a success is read (<see
+    /// cref="DefaultMaxErrorBodyLength"/> when not set). The rest is not read: the response keeps its status and
+    /// the first bytes, marked <see cref="HttpResponse.Truncated"/>. An error page is never held like content.
+    /// </summary>
+    public long? MaxErrorBodyLength { get; set; }
 
     public HttpRequestState State => _state;
 
@@ -75,11 +94,13 @@ public sealed class HttpRequest
         _state = HttpRequestState.Queued;
         var uri = Uri;
         var timeout = Timeout;
-        var limit = Math.Min(MaxBodyLength ?? DefaultMaxBodyLength, Array.MaxLength);
-        var bounded = MaxBodyLength != null;
+        var limits = new BodyLimits(
+            Math.Min(MaxBodyLength ?? DefaultMaxBodyLength, Array.MaxLength),
+            Math.Max(ExpectedBodyLength ?? 0, TrustedLength),
+            Math.Min(MaxErrorBodyLength ?? DefaultMaxErrorBodyLength, Array.MaxLength));
         var cancel = _cancel;
         _progressPending = 0;
-        _ = Task.Run(() => RunAsync(uri, timeout, limit, bounded, cancel, queue, generation));
+        _ = Task.Run(() => RunAsync(uri, timeout, limits, cancel, queue, generation));
     }
 
     /// <summary>Stops a request in flight; its completion still arrives, in state <see cref="HttpRequestState.Aborted"/>.</summary>
@@ -96,7 +117,7 @@ public sealed class HttpRequest
         }
     }
 
-    private async Task RunAsync(Uri uri, TimeSpan timeout, long limit, bool bounded, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
+    private async Task RunAsync(Uri uri, TimeSpan timeout, BodyLimits limits, CancellationTokenSource cancel, MainThreadQueue queue, int generation)
     {
         HttpResponse? response = null;
         Exception? error = null;
@@ -107,12 +128,23 @@ public sealed class HttpRequest
             if (_aborted) throw new OperationCanceledException(cancel.Token);
             _state = HttpRequestState.Processing;
             using var message = await SharedHttpClient.Instance.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            var status = (int)message.StatusCode;
+            var reason = message.ReasonPhrase ?? "";
             var expected = message.Content.Headers.ContentLength ?? -1;
-            // Refused before a byte of the body is read: the announced length is never allocated.
-            if (expected > limit) throw new HttpBodyTooLongException(expected, limit);
             await using var stream = await message.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-            var body = await ReadBodyAsync(stream, expected, limit, bounded, queue, generation, cancel.Token).ConfigureAwait(false);
-            response = new HttpResponse((int)message.StatusCode, message.ReasonPhrase ?? "", body);
+            if (HttpResponse.IsSuccessStatus(status))
+            {
+                // Refused before a byte of the body is read: the announced length is never allocated.
+                if (expected > limits.Body) throw new HttpBodyTooLongException(status, expected, limits.Body);
+                var body = await ReadBodyAsync(stream, status, expected, limits, queue, generation, cancel.Token).ConfigureAwait(false);
+                response = new HttpResponse(status, reason, body);
+            }
+            else
+            {
+                // The status is the answer; of the body only a small bound is read, and a short one is no fault.
+                var (body, truncated) = await ReadErrorBodyAsync(stream, expected, limits.ErrorBody, queue, generation, cancel.Token).ConfigureAwait(false);
+                response = new HttpResponse(status, reason, body, truncated);
+            }
         }
         catch (OperationCanceledException) when (_aborted)
         {
@@ -141,14 +173,14 @@ public sealed class HttpRequest
 
     /// <summary>
     /// Reads the body into the one array that the response keeps. An announced length is allocated at once only
-    /// when the caller set the bound (it knows what it asks for, as the downloader knows a file's size) or when
-    /// it is small; otherwise the array grows with what arrives, so an answer cannot make the request allocate
-    /// what it merely announces. Past the bound, or short of the announced length, the read fails.
+    /// when the caller expects that much (it knows what it asks for, as the downloader knows a file's size) or
+    /// when it is small; otherwise the array grows with what arrives, so an answer cannot make the request
+    /// allocate what it merely announces. Past the bound, or short of the announced length, the read fails.
     /// </summary>
-    private async Task<byte[]> ReadBodyAsync(Stream stream, long expected, long limit, bool bounded, MainThreadQueue queue, int generation, CancellationToken token)
+    private async Task<byte[]> ReadBodyAsync(Stream stream, int status, long expected, BodyLimits limits, MainThreadQueue queue, int generation, CancellationToken token)
     {
-        var cap = expected >= 0 ? expected : limit;
-        var body = new byte[expected >= 0 && (bounded || expected <= ChunkSize * 16) ? expected : Math.Min(ChunkSize, cap)];
+        var cap = expected >= 0 ? expected : limits.Body;
+        var body = new byte[expected >= 0 && expected <= limits.Trusted ? expected : Math.Min(ChunkSize, cap)];
         var received = 0;
         while (true)
         {
@@ -160,7 +192,7 @@ public sealed class HttpRequest
                     // One byte more than allowed tells a body at the bound from a longer one.
                     var probe = new byte[1];
                     if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0) break;
-                    throw new HttpBodyTooLongException(-1, limit);
+                    throw new HttpBodyTooLongException(status, -1, limits.Body);
                 }
                 Array.Resize(ref body, (int)Math.Min((long)body.Length * 2, cap));
             }
@@ -172,6 +204,48 @@ public sealed class HttpRequest
         if (expected >= 0 && received != expected) throw new IOException("the connection closed after " + received + " of " + expected + " bytes");
         if (received != body.Length) Array.Resize(ref body, received);
         return body;
+    }
+
+    /// <summary>
+    /// Reads at most <paramref name="bound"/> bytes of an error answer's body. Whatever stops it (the bound, or a
+    /// connection that breaks off) leaves the bytes read so far, marked truncated; the status stands either way.
+    /// </summary>
+    private async Task<(byte[] Body, bool Truncated)> ReadErrorBodyAsync(Stream stream, long expected, long bound, MainThreadQueue queue, int generation, CancellationToken token)
+    {
+        var limit = expected >= 0 ? Math.Min(expected, bound) : bound;
+        var body = new byte[Math.Min(limit, ChunkSize)];
+        var received = 0;
+        var truncated = false;
+        try
+        {
+            while (true)
+            {
+                if (received == body.Length)
+                {
+                    if (received >= limit)
+                    {
+                        // At the bound: the announced length, or one more byte, tells a page that ends here from one that goes on.
+                        truncated = expected >= 0 ? received < expected : await stream.ReadAsync(new byte[1], token).ConfigureAwait(false) > 0;
+                        break;
+                    }
+                    Array.Resize(ref body, (int)Math.Min((long)body.Length * 2, limit));
+                }
+                var read = await stream.ReadAsync(body.AsMemory(received, Math.Min(ChunkSize, body.Length - received)), token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    truncated = expected >= 0 && received < expected;
+                    break;
+                }
+                received += read;
+                ReportProgress(received, expected, queue, generation);
+            }
+        }
+        catch (IOException)
+        {
+            truncated = true;
+        }
+        if (received != body.Length) Array.Resize(ref body, received);
+        return (body, truncated);
     }
 
     /// <summary>Posts the bytes received so far; while one report waits for the main thread, later ones only update it.</summary>
@@ -186,4 +260,7 @@ public sealed class HttpRequest
             if (generation == _generation && !_aborted) Progress?.Invoke(this, latest, expected);
         });
     }
+
+    /// <summary>The bounds of one send: the longest body, the announced length believed at once, the error page kept.</summary>
+    private readonly record struct BodyLimits(long Body, long Trusted, long ErrorBody);
 }

@@ -1,7 +1,10 @@
 namespace Brume.Platform.Http;
 
-/// <summary>A response as it arrived: status code, reason and the whole body.</summary>
-public sealed class HttpResponse(int statusCode, string reason, byte[] data)
+/// <summary>
+/// A response as it arrived: status code, reason and the body. A success's body is whole; an error answer's body
+/// may be only its first bytes (<see cref="Truncated"/>).
+/// </summary>
+public sealed class HttpResponse(int statusCode, string reason, byte[] data, bool truncated = false)
 {
     public int StatusCode { get; } = statusCode;
 
@@ -9,6 +12,12 @@ public sealed class HttpResponse(int statusCode, string reason, byte[] data)
 
     public byte[] Data { get; } = data;
 
+    /// <summary>The body was cut short: only an error answer's, past the request's bound for error pages or broken off.</summary>
+    public bool Truncated { get; } = truncated;
+
     /// <summary>200 to 299, or 304 (not modified).</summary>
-    public bool IsSuccess => StatusCode is >= 200 and <= 299 or 304;
+    public bool IsSuccess => IsSuccessStatus(StatusCode);
+
+    /// <summary>Whether a status counts as a success: 200 to 299, or 304 (not modified).</summary>
+    public static bool IsSuccessStatus(int statusCode) => statusCode is >= 200 and <= 299 or 304;
 }

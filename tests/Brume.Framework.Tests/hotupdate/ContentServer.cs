@@ -19,11 +19,17 @@ public enum Answer
     /// <summary>Announces 2,000,000,000 bytes, sends the file and then nothing more.</summary>
     HugeLength,
 
-    /// <summary>Sends 32 MiB, announced, whatever the file's size.</summary>
+    /// <summary>Sends <see cref="ContentServer.Oversize"/> bytes, announced, whatever the file's size.</summary>
     Oversized,
 
-    /// <summary>Sends 32 MiB in chunks without announcing a length.</summary>
+    /// <summary>Sends <see cref="ContentServer.Oversize"/> bytes in chunks without announcing a length.</summary>
     OversizedChunked,
+
+    /// <summary>A 404 whose error page (100,000 bytes, announced) is longer than the file.</summary>
+    NotFoundLongPage,
+
+    /// <summary>A 500 whose error page goes on for <see cref="ContentServer.Oversize"/> bytes, unannounced.</summary>
+    ServerErrorEndless,
 }
 
 /// <summary>
@@ -40,8 +46,8 @@ public sealed class ContentServer : IDisposable
     private int _inFlight;
     private int _maxInFlight;
 
-    /// <summary>The length of an oversized answer.</summary>
-    public const int Oversize = 32 * 1024 * 1024;
+    /// <summary>The length of an oversized answer: far past the least bound a download accepts.</summary>
+    public const long Oversize = 3 * Vellix.HotUpdate.Downloader.BODY_BOUND_FLOOR;
 
     public ContentServer()
     {
@@ -141,11 +147,16 @@ public sealed class ContentServer : IDisposable
                     goto case Answer.Stall;
                 case Answer.Oversized:
                 case Answer.OversizedChunked:
+                case Answer.ServerErrorEndless:
                     if (answer == Answer.Oversized) c.Response.ContentLength64 = Oversize;
                     else c.Response.SendChunked = true;
+                    if (answer == Answer.ServerErrorEndless) c.Response.StatusCode = 500;
                     var chunk = new byte[64 * 1024];
-                    for (var sent = 0; sent < Oversize; sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk, _stop.Token);
+                    for (long sent = 0; sent < Oversize; sent += chunk.Length) await c.Response.OutputStream.WriteAsync(chunk, _stop.Token);
                     c.Response.Close();
+                    break;
+                case Answer.NotFoundLongPage:
+                    await Send(c, 404, new byte[100_000]);
                     break;
             }
         }

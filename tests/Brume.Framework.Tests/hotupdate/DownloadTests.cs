@@ -1,5 +1,6 @@
 using Brume.Framework.Tests.Support;
 using Brume.Platform.App;
+using Brume.Platform.Http;
 using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.HotUpdate;
@@ -49,21 +50,25 @@ public sealed class DownloadTests : IDisposable
         Assert.Equal(paths.Select(_run.Md5Of).OrderBy(m => m, StringComparer.Ordinal), _run.Server.Order.OrderBy(m => m, StringComparer.Ordinal));
     }
 
-    public static TheoryData<Answer, int, string> FailuresForGood => new()
+    public static TheoryData<Answer, int, int, string> FailuresForGood => new()
     {
-        { Answer.NotFound, 404, "" },
-        { Answer.ServerError, 500, "" },
-        { Answer.WrongBytes, ERROR_CODE.NETWORK_ERROR, "文件下载MD5验证不通过" },
-        { Answer.Truncated, ERROR_CODE.NETWORK_ERROR, "*" },
-        { Answer.Drop, ERROR_CODE.NETWORK_ERROR, "*" },
-        { Answer.Stall, ERROR_CODE.DOWNLOAD_TIMEOUT_ERROR, "*" },
+        { Answer.NotFound, 3000, 404, "" },
+        { Answer.ServerError, 3000, 500, "" },
+        // An error page longer than the file is still an error answer, not a wrong file.
+        { Answer.NotFound, 1, 404, "" },
+        { Answer.NotFoundLongPage, 3000, 404, "" },
+        { Answer.ServerErrorEndless, 3000, 500, "" },
+        { Answer.WrongBytes, 3000, ERROR_CODE.NETWORK_ERROR, "文件下载MD5验证不通过" },
+        { Answer.Truncated, 3000, ERROR_CODE.NETWORK_ERROR, "*" },
+        { Answer.Drop, 3000, ERROR_CODE.NETWORK_ERROR, "*" },
+        { Answer.Stall, 3000, ERROR_CODE.DOWNLOAD_TIMEOUT_ERROR, "*" },
     };
 
     [Theory]
     [MemberData(nameof(FailuresForGood))]
-    public void AFileThatFailsFourTimesEndsTheRunWithANetworkError(Answer answer, int recordCode, string recordMsg)
+    public void AFileThatFailsFourTimesEndsTheRunWithANetworkError(Answer answer, int size, int recordCode, string recordMsg)
     {
-        var paths = _run.AddFiles(3, 3000);
+        var paths = _run.AddFiles(3, size);
         var bad = _run.Md5Of(paths[1]);
         _run.Server.Rule = (md5, _) => md5 == bad ? answer : Answer.Ok;
         _run.Start();
@@ -73,14 +78,40 @@ public sealed class DownloadTests : IDisposable
         // The download's 9997 outranks the writer's 9996 for the missing file.
         Assert.Equal((Status.Fail, ERROR_CODE.NETWORK_ERROR, "网络问题"), (r.status, r.errorCode, r.msg));
         var record = Assert.Single(r.errorInfos!);
-        Assert.Equal((recordCode, paths[1], _run.Server.Prefix + bad, 3000L, 4), (record.errorCode, record.path, record.url, record.size, record.count));
+        Assert.Equal((recordCode, paths[1], _run.Server.Prefix + bad, (long)size, 4), (record.errorCode, record.path, record.url, record.size, record.count));
         if (recordMsg != "*") Assert.Equal(recordMsg, record.msg);
         Assert.Equal(4, _run.Server.AttemptsAt(bad));
         Assert.Equal(4, _run.Logs.Count(l => l.path == paths[1]));
         Assert.Equal(new[] { 1, 2, 3, 4 }, _run.Logs.Select(l => l.count));
         Assert.All(_run.Logs, l => Assert.True(l.costTime >= 0));
+        // Every attempt tells the same story as the last: bad data only where the answer was a success.
+        if (recordMsg != "*") Assert.All(_run.Logs, l => Assert.Equal(recordMsg, l.msg));
+        // No attempt read an error page, or any answer, much past what the file could be.
+        Assert.All(_run.Logs, l => Assert.InRange(l.downloaded, 0, HttpRequest.DefaultMaxErrorBodyLength));
         Assert.False(File.Exists(Path.Combine(_run.NewRoot, paths[1])));
         Assert.Equal(_run.DataOf(paths[0]), File.ReadAllBytes(Path.Combine(_run.NewRoot, paths[0])));
+    }
+
+    [Theory]
+    [InlineData(3000, 0)]
+    [InlineData(3000, 1500)]
+    [InlineData(3000, 2999)]
+    [InlineData(3000, 6000)]
+    [InlineData(3_000_000, 1)]
+    public void AFileWhoseBytesMatchItsMd5IsTakenWhateverSizeTheManifestGives(int realSize, long manifestSize)
+    {
+        var data = new byte[realSize];
+        new Random(realSize).NextBytes(data);
+        _run.AddFile("bundles/odd.bundle", data, manifestSize: manifestSize);
+        _run.AddFiles(2, 1000);
+        _run.Start();
+        _run.RunUntil();
+
+        Assert.Equal((Status.Success, 0), (_run.Result.status, _run.Result.errorCode));
+        Assert.Empty(_run.Logs);
+        _run.AssertAllInPlace();
+        // Progress counts what the manifest says: it paces the run; the MD5 judged the bytes.
+        Assert.Equal(manifestSize + 2000, _run.Progress[^1].Current);
     }
 
     [Fact]

@@ -40,17 +40,17 @@ public sealed class HardRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Answer.HugeLength)]
-    [InlineData(Answer.Oversized)]
-    [InlineData(Answer.OversizedChunked)]
-    public void AnAnswerLongerThanTheFileEndsEachAttemptAsAWrongFileWithoutHoldingIt(Answer answer)
+    [InlineData(Answer.HugeLength, false)]
+    [InlineData(Answer.Oversized, false)]
+    [InlineData(Answer.OversizedChunked, true)]
+    public void AnAnswerFarPastTheBoundEndsEachAttemptAsAWrongFileWithoutHoldingIt(Answer answer, bool readToTheBound)
     {
         using var run = new UpdateRun();
         var path = run.AddFiles(1, 100)[0];
         run.Server.Rule = (_, _) => answer;
         var before = GC.GetTotalAllocatedBytes(precise: true);
         run.Start();
-        run.RunUntil(seconds: 20);
+        run.RunUntil(seconds: 60);
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         var r = run.Result;
@@ -58,8 +58,11 @@ public sealed class HardRunTests : IDisposable
         var record = Assert.Single(r.errorInfos!);
         Assert.Equal((ERROR_CODE.NETWORK_ERROR, "文件下载MD5验证不通过", path, 4), (record.errorCode, record.msg, record.path, record.count));
         Assert.Equal(4, run.Logs.Count);
-        // Four attempts at a 100-byte file: nothing near what was announced or sent stays in memory.
-        Assert.InRange(allocated, 0, ContentServer.Oversize / 2);
+        // An announced length past the bound is refused before its body is read; an unannounced body is read
+        // only to the bound, never to its end.
+        Assert.All(run.Logs, l => Assert.InRange(l.downloaded, 0, Downloader.BODY_BOUND_FLOOR));
+        var perAttempt = readToTheBound ? 2.5 * Downloader.BODY_BOUND_FLOOR : 4_000_000;
+        Assert.InRange(allocated, 0, 4 * perAttempt);
     }
 
     [Theory]

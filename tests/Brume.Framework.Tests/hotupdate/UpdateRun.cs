@@ -15,7 +15,7 @@ namespace Brume.Framework.Tests.HotUpdate;
 public sealed class UpdateRun : IDisposable
 {
     private readonly HeadlessHost _host;
-    private readonly List<(string Path, string Md5, byte[] Data)> _files = new();
+    private readonly List<(string Path, string Md5, byte[] Data, long Size)> _files = new();
 
     public UpdateRun(NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, string? newRoot = null)
     {
@@ -68,11 +68,14 @@ public sealed class UpdateRun : IDisposable
 
     public CompleteResult Result => Assert.Single(Completes);
 
-    /// <summary>Adds a file to the new version: on the server, and in the manifest. Answers its MD5.</summary>
-    public string AddFile(string path, byte[] data, bool onServer = true)
+    /// <summary>
+    /// Adds a file to the new version: on the server, and in the manifest under its length or the given size.
+    /// Answers its MD5.
+    /// </summary>
+    public string AddFile(string path, byte[] data, bool onServer = true, long? manifestSize = null)
     {
         var md5 = global::Util.MD5(data);
-        _files.Add((path, md5, data));
+        _files.Add((path, md5, data, manifestSize ?? data.Length));
         if (onServer) Server.Add(md5, data);
         return md5;
     }
@@ -109,7 +112,7 @@ public sealed class UpdateRun : IDisposable
     public string ManifestText() => ManifestJson.Write(new AssetBundleJsonFile
     {
         version = "1.0.1",
-        manifiest = _files.Select(f => new AssetBundleData { path = f.Path, md5 = f.Md5, size = f.Data.Length }).ToList(),
+        manifiest = _files.Select(f => new AssetBundleData { path = f.Path, md5 = f.Md5, size = f.Size }).ToList(),
     });
 
     public void LoadManifest() => Assert.True(VersionUtil.UpdateAssetBundleInfo(ManifestText()));

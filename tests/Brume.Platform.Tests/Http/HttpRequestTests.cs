@@ -44,6 +44,23 @@ public sealed class HttpRequestTests : IDisposable
                 await c.Response.OutputStream.WriteAsync(Body);
                 c.Response.Close();
                 break;
+            case "/missing-long":
+                await LoopbackServer.Send(c, 404, Body);
+                break;
+            case "/error-chunked":
+            case "/error-short-chunked":
+                c.Response.StatusCode = 500;
+                c.Response.SendChunked = true;
+                await c.Response.OutputStream.WriteAsync(c.Request.Url.AbsolutePath == "/error-chunked" ? Body : Body.AsMemory(0, 100));
+                c.Response.Close();
+                break;
+            case "/error-broken":
+                c.Response.StatusCode = 503;
+                c.Response.ContentLength64 = 1000;
+                await c.Response.OutputStream.WriteAsync(Body.AsMemory(0, 100));
+                await c.Response.OutputStream.FlushAsync();
+                c.Response.Abort();
+                break;
             case "/truncated":
                 c.Response.ContentLength64 = 1000;
                 await c.Response.OutputStream.WriteAsync(Body.AsMemory(0, 100));
@@ -123,6 +140,26 @@ public sealed class HttpRequestTests : IDisposable
         if (expected == HttpRequestState.Finished) Assert.Equal(Body, response!.Data);
         if (expected == HttpRequestState.Error) Assert.IsType<HttpBodyTooLongException>(r.Exception);
         Assert.InRange(allocated, 0, 8_000_000);
+    }
+
+    [Theory]
+    [InlineData("/missing", null, 404, 12, false)]
+    [InlineData("/missing", 0L, 404, 0, true)]
+    [InlineData("/missing-long", null, 404, HttpRequest.DefaultMaxErrorBodyLength, true)]
+    [InlineData("/missing-long", 300_000L, 404, 300_000, false)]
+    [InlineData("/error-chunked", null, 500, HttpRequest.DefaultMaxErrorBodyLength, true)]
+    [InlineData("/error-chunked", 1000L, 500, 1000, true)]
+    [InlineData("/error-short-chunked", null, 500, 100, false)]
+    [InlineData("/error-broken", null, 503, 100, true)]
+    public void AnErrorAnswerKeepsItsStatusAndOnlyTheFirstBytesOfItsPage(string path, long? bound, int status, int kept, bool truncated)
+    {
+        // The body bound is for content; an error page longer than it is still an answer with its status.
+        var r = new HttpRequest { MaxBodyLength = 10, MaxErrorBodyLength = bound };
+        var (state, response, _, completions, _) = Run(r, path, TimeSpan.FromSeconds(5));
+        Assert.Equal((HttpRequestState.Finished, 1, status), (state, completions, response!.StatusCode));
+        Assert.Equal((kept, truncated), (response.Data.Length, response.Truncated));
+        Assert.Equal(path == "/missing" ? "no such file"u8.ToArray().AsSpan(0, kept).ToArray() : Body.AsSpan(0, kept).ToArray(), response.Data);
+        Assert.Null(r.Exception);
     }
 
     [Fact]
