@@ -84,7 +84,41 @@ public sealed class LuaBindingTests : IDisposable
     // an instance method taken from one object checks the self it is called with
     [InlineData("local f = G().Raise; local ok, e = pcall(f, G.Part(), 'x'); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget.Raise!")]
     [InlineData("local f = G().Raise; local ok, e = pcall(f, 'x'); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget.Raise!")]
+    // a table where a map, list or array is asked for: keys and values converted as arguments of their types
+    [InlineData("return G.Map({a = 1, b = 2}), G.Map({}), G.Map(nil)", "a=1,b=2,,nil")]
+    [InlineData("return G.Nested({a = {1, 2}, b = {}})", "a:1/2,b:")]
+    [InlineData("return G.Moods({Angry = V3(1, 0, 0), [5] = V3(2, 0, 0)})", "Angry=1,Sleepy=2")]
+    [InlineData("return G.Seq({'x', 'y', 'z'}), G.Total({1, 2, 3}), G.Total({})", "x+y+z,6,0")]
+    [InlineData("return G.Names({G('p'), G('q')}), G.Label('h', {1.5, 2})", "p,q,h:1.5/2")]
+    [InlineData("local g = G(); g.Labels = {'p', 'q'}; return #g.Labels, g.Labels[1]", "2,q")]
+    // a host collection of the type passes as itself
+    [InlineData("local L = CLR.System.Collections.Generic['List`1[System.String]']; local l = L(); l:Add('k'); return G.Seq(l)", "k")]
     public void SnippetGivesExpectedResults(string snippet, string expected) => Assert.Equal(expected, Run(snippet));
+
+    private const string MapOfInt = "System.Collections.Generic.Dictionary`2[System.String,System.Int32]";
+
+    [Theory]
+    [InlineData("G.Map({a = 1, b = 'x'})", "bad entry [\"b\"] in argument #1 (a " + MapOfInt + "): a string where a System.Int32 was expected")]
+    [InlineData("G.Map({[1] = 1})", "bad entry [1] in argument #1 (a " + MapOfInt + "): its key is a number where a System.String was expected")]
+    [InlineData("G.Map({a = G()})", "bad entry [\"a\"] in argument #1 (a " + MapOfInt + "): a Brume.Platform.Tests.Lua.Fixtures.Gadget where a System.Int32 was expected")]
+    [InlineData("G.Nested({a = {1, 'two'}})",
+        "bad entry [\"a\"][2] in argument #1 (a System.Collections.Generic.IDictionary`2[System.String,System.Collections.Generic.List`1[System.Int32]]): a string where a System.Int32 was expected")]
+    [InlineData("G.Moods({Happy = V3()})",
+        "bad entry [\"Happy\"] in argument #1 (a System.Collections.Generic.IReadOnlyDictionary`2[Brume.Platform.Tests.Lua.Fixtures.Mood,System.Numerics.Vector3]): its key is a string where a Brume.Platform.Tests.Lua.Fixtures.Mood was expected")]
+    [InlineData("G.Seq({'a', 'b', x = 'c'})", "bad entry [\"x\"] in argument #1 (a System.Collections.Generic.IList`1[System.String]): a sequence has only the keys 1, 2, 3 and on")]
+    [InlineData("G.Total({1, 2, nil, 4})", "bad entry [3] in argument #1 (a System.Int32[]): it is missing, and a sequence has no holes (entries go on to [4])")]
+    [InlineData("G.Label('h', {1, true})", "bad entry [2] in argument #2 (a System.Collections.Generic.List`1[System.Double]): a boolean where a System.Double was expected")]
+    [InlineData("local g = G(); g.Labels = {1}", "bad entry [1] in argument #1 (a System.Collections.Generic.List`1[System.String]): a number where a System.String was expected")]
+    public void ATableWithABadEntryFailsNamingTheEntry(string snippet, string message) =>
+        Assert.Equal(message, Run("local ok, e = pcall(function() " + snippet + " end); return e"));
+
+    [Fact]
+    public void ATableWhoseKeysMeetOnTheHostSideIsRefused()
+    {
+        // Angry is 2: two Lua keys, one host key.
+        var message = Run("local ok, e = pcall(G.Moods, {Angry = V3(), [2] = V3()}); return e");
+        Assert.Matches(@"^bad entry \[(""Angry""|2)\] in argument #1 \(.*\): its key converts to the key of another entry$", message);
+    }
 
     [Theory]
     [InlineData("G.Pick({})", "Pick")]
@@ -96,6 +130,9 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("local g = G(); g.Raise(1)", "Raise")]
     [InlineData("local g = G(); g.Position = 3", "Position")]
     [InlineData("G(1, 2, 3, 4)", "New")]
+    [InlineData("G.Map(5)", "Map")]
+    [InlineData("G.Seq(G())", "Seq")]
+    [InlineData("G.Seq(G)", "Seq")]
     public void CallThatFitsNoFormRaisesInvalidArguments(string snippet, string operation)
     {
         var message = Run("local ok, e = pcall(function() " + snippet + " end); return e");

@@ -80,6 +80,25 @@ public class Gadget
 
     public static string Call(Func<string, double, string> f) => f("n", 2.5);
 
+    public List<string> Labels { get; set; } = [];
+
+    public static string Map(Dictionary<string, int>? map) =>
+        map == null ? "nil" : string.Join(",", map.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key + "=" + e.Value));
+
+    public static string Nested(IDictionary<string, List<int>> map) =>
+        string.Join(",", map.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key + ":" + string.Join("/", e.Value)));
+
+    public static string Moods(IReadOnlyDictionary<Mood, Vector3> map) =>
+        string.Join(",", map.OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value.X));
+
+    public static string Seq(IList<string> list) => string.Join("+", list);
+
+    public static int Total(int[] values) => values.Sum();
+
+    public static string Names(IEnumerable<Gadget> gadgets) => string.Join(",", gadgets.Select(g => g.Name));
+
+    public static string Label(string head, List<double> values) => head + ":" + string.Join("/", values);
+
     public static Gadget? Kept;
 
     public static Gadget Keep() => Kept ??= new Gadget("kept");

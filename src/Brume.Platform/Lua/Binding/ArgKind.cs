@@ -12,6 +12,9 @@ internal enum ArgKind
     Table,
     Value,
     Object,
+
+    /// <summary>A map, list or array: a Lua table converts to it; a host collection of the type passes as itself.</summary>
+    Collection,
     Nullable,
     Any,
 }

@@ -53,6 +53,11 @@ internal sealed class ParameterShape
                 if (type == TTable) return Type.IsAssignableFrom(typeof(Type)) && translator.ClassTableType(l, index) != null;
                 if (type != TUserData || !translator.IsHostObject(l, index, out var target)) return false;
                 return target == null || ObjectTranslator.IsOfType(target, Type);
+            case ArgKind.Collection:
+                if (type == TNil) return true;
+                if (type == TTable) return translator.ClassTableType(l, index) == null;
+                if (type != TUserData || !translator.IsHostObject(l, index, out var held)) return false;
+                return held == null || ObjectTranslator.IsOfType(held, Type);
             case ArgKind.Nullable: return type == TNil || Inner!.Accepts(translator, l, index);
             default: return true;
         }

@@ -7,7 +7,8 @@ namespace Brume.Platform.Lua;
 /// <summary>
 /// The one table of type handling: for each host type, its <see cref="TypeRule"/>. Exact types (the numbers,
 /// text, bytes, object, Lua functions and tables) are rows of the table; the rest fall into families in this
-/// order: enums, delegates, nullables, structs that travel by copy, other value types, other references.
+/// order: enums, delegates, nullables, structs that travel by copy, other value types, the maps, lists and arrays
+/// a Lua table can stand for, other references.
 /// </summary>
 internal static class TypeRules
 {
@@ -86,6 +87,11 @@ internal static class TypeRules
         (t, i, _) => Expression.Convert(Translator(nameof(ObjectTranslator.ToAny), null, i), t),
         PushAny);
 
+    private static readonly TypeRule Collection = new(ArgKind.Collection,
+        (t, i, _) => Expression.Convert(Translator(nameof(ObjectTranslator.ToCollection), null, i,
+            Expression.Add(Expression.Subtract(i, LuaExpressions.First), Expression.Constant(1)), Expression.Constant(CollectionShape.Of(t))), t),
+        PushAny);
+
     private static readonly TypeRule Reference = new(ArgKind.Object,
         (t, i, _) => Expression.Convert(Translator(nameof(ObjectTranslator.ToObject), null, i), t),
         (t, v) => typeof(LuaReference).IsAssignableFrom(t) ? PushReference(t, v) : PushAny(t, v));
@@ -98,6 +104,7 @@ internal static class TypeRules
         if (Nullable.GetUnderlyingType(type) != null) return NullableRule;
         if (ValueTypes.IsValue(type)) return CopiedValue;
         if (type.IsValueType) return BoxedValue;
+        if (CollectionShape.Is(type)) return Collection;
         return Reference;
     }
 
