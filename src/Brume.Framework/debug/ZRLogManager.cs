@@ -19,8 +19,9 @@ public static class ZRLogManager
     /// <summary>Logs one text at info level, coloured in the engine log when a colour is given.</summary>
     public static void info(string values, string? color)
     {
-        // The queued entry keeps its closing line break; the engine log writes each entry as one line.
-        var message = SetLog("INFO", [values], LogType.Info).TrimEnd('\n');
+        // The line keeps its closing line break, as warning and error lines do (inside the colour markup when
+        // coloured); the terminal and the log file end each line once themselves.
+        var message = SetLog("INFO", [values], LogType.Info);
         EngineLog.Info(string.IsNullOrEmpty(color) ? message : "<color=" + color + ">" + message + "</color>");
     }
 

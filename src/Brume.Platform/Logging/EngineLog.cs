@@ -173,20 +173,52 @@ public static partial class EngineLog
     private static void WriteConsole(LogLine line)
     {
         var toError = line.Level == LogLevel.Error;
-        var redirected = toError ? Console.IsErrorRedirected : Console.IsOutputRedirected;
-        var text = redirected ? StripMarkup(OneEntry(line.Text)) : ToAnsi(OneEntry(line.Text));
+        var text = ConsoleText(line, ansi: !(toError ? Console.IsErrorRedirected : Console.IsOutputRedirected));
+        if (toError) Console.Error.WriteLine(text);
+        else Console.Out.WriteLine(text);
+    }
+
+    /// <summary>What the terminal shows of a line, before the line break it ends with: ANSI colours, or plain text.</summary>
+    internal static string ConsoleText(LogLine line, bool ansi)
+    {
         var prefix = line.Level switch
         {
             LogLevel.Warning => "[warning] ",
             LogLevel.Error => "[error] ",
             _ => "",
         };
-        if (toError) Console.Error.WriteLine(prefix + text);
-        else Console.Out.WriteLine(prefix + text);
+        return prefix + (ansi ? ToAnsi(OneEntry(line.Text)) : StripMarkup(OneEntry(line.Text)));
     }
 
-    /// <summary>A message's text without the line break it may end with, so each entry is one line (or one block).</summary>
-    private static string OneEntry(string text) => text.TrimEnd('\n', '\r');
+    /// <summary>
+    /// A message's text without the line breaks it may end with, also those inside its closing colour markup
+    /// ("&lt;color=red&gt;INFO : hello\n&lt;/color&gt;"), so each entry is one line (or one block): the terminal
+    /// and the file end the line themselves.
+    /// </summary>
+    private static string OneEntry(string text)
+    {
+        var end = text.Length;
+        var kept = new StringBuilder();
+        while (end > 0)
+        {
+            if (text[end - 1] is '\n' or '\r')
+            {
+                end--;
+            }
+            else if (text.AsSpan(0, end).EndsWith(CloseTag, StringComparison.Ordinal))
+            {
+                end -= CloseTag.Length;
+                kept.Insert(0, CloseTag);
+            }
+            else
+            {
+                break;
+            }
+        }
+        return end == text.Length ? text : text[..end] + kept;
+    }
+
+    private const string CloseTag = "</color>";
 
     private static string ToAnsi(string text) =>
         ColorTag().Replace(text, m => m.Value.StartsWith("</", StringComparison.Ordinal) ? "\u001b[0m" : AnsiCode(m.Groups[1].Value));

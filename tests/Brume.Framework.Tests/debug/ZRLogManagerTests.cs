@@ -11,10 +11,10 @@ public sealed class ZRLogManagerTests : IDisposable
     public void Dispose() => ProcessState.ResetForTests();
 
     [Theory]
-    [InlineData("", "INFO : hello")]
-    [InlineData(null, "INFO : hello")]
-    [InlineData("red", "<color=red>INFO : hello</color>")]
-    [InlineData("#ff8800", "<color=#ff8800>INFO : hello</color>")]
+    [InlineData("", "INFO : hello\n")]
+    [InlineData(null, "INFO : hello\n")]
+    [InlineData("red", "<color=red>INFO : hello\n</color>")]
+    [InlineData("#ff8800", "<color=#ff8800>INFO : hello\n</color>")]
     public void InfoColoursTheEngineLineButNeverTheQueuedEntry(string? color, string engineLine)
     {
         using var log = EngineLog.Capture();

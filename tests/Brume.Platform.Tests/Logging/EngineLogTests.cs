@@ -47,6 +47,24 @@ public sealed class EngineLogTests : IDisposable
         ], Lines());
     }
 
+    [Theory]
+    [InlineData("INFO : hello\n", "INFO : hello")]
+    [InlineData("<color=red>INFO : hello\n</color>", "INFO : hello")]
+    [InlineData("<color=red>hello\r\n</color>\n", "hello")]
+    [InlineData("no break", "no break")]
+    public void AMessageEndingInALineBreakIsOneLineInTheFileAndOnTheTerminal(string message, string plain)
+    {
+        EngineLog.Info(message);
+        Assert.Equal(["INFO  " + plain], Lines());
+        var line = new LogLine(LogLevel.Warning, message, DateTime.Now);
+        Assert.Equal("[warning] " + plain, EngineLog.ConsoleText(line, ansi: false));
+        // The colour closes after the text, and nothing follows it: the terminal's own line break ends the line.
+        var coloured = EngineLog.ConsoleText(line, ansi: true);
+        Assert.Equal("[warning] " + plain, coloured.Replace("\u001b[31m", "").Replace("\u001b[0m", ""));
+        Assert.False(coloured.EndsWith('\n'));
+        if (message.StartsWith("<color=red>", StringComparison.Ordinal)) Assert.EndsWith(plain + "\u001b[0m", coloured);
+    }
+
     [Fact]
     public void EveryProgressLineReachesTheFile()
     {
