@@ -35,14 +35,19 @@ public class ConsoleTransform : Component
     public UIRect? canvas;
     public UIRect? rtransform;
 
-    /// <summary>The background while not dragging: 0 keeps the template's own colour, anything else shades it; 1 also shades it while dragging.</summary>
+    /// <summary>
+    /// The background while not dragging: 0 leaves it as the template or a script made it (the colour from before
+    /// a drag comes back after it), anything else shades it; 1 also shades it while dragging.
+    /// </summary>
     public int bgColorType;
     public bool[] inputStateList = new bool[inputStateCount];
     public int showFingers = 3;
     public SceneObject? viewRoot;
     public Image? bgImage;
 
-    private Color? _ownBgColor;
+    // With bgColorType 0: the background from before the drag, and the colour the drag gave it.
+    private Color? _colorBeforeDrag;
+    private Color _dragGave;
 
     /// <summary>The state now.</summary>
     public inputState State => (inputState)Array.IndexOf(inputStateList, true);
@@ -140,11 +145,30 @@ public class ConsoleTransform : Component
         if (viewRoot == null || !viewRoot.ActiveSelf) return;
         bgImage ??= viewRoot.Transform.Find("Bg")?.SceneObject.GetComponent<Image>();
         if (bgImage == null) return;
-        _ownBgColor ??= bgImage.Color;
         Color wanted;
-        if (State == inputState.Drag) wanted = bgColorType == 1 ? ShadeColor : DragColor;
-        // The template's own colour comes back after a drag; without it the drag's blue would stay.
-        else wanted = bgColorType == 0 ? _ownBgColor.Value : ShadeColor;
+        if (State == inputState.Drag)
+        {
+            wanted = bgColorType == 1 ? ShadeColor : DragColor;
+            if (bgColorType == 0 && _colorBeforeDrag == null)
+            {
+                _colorBeforeDrag = bgImage.Color;
+                _dragGave = wanted;
+            }
+        }
+        else if (bgColorType != 0)
+        {
+            _colorBeforeDrag = null;
+            wanted = ShadeColor;
+        }
+        else
+        {
+            // Left as it is, but a drag's blue does not stay: the colour from before the drag comes back, unless
+            // something gave the background another colour meanwhile.
+            if (_colorBeforeDrag is not { } before) return;
+            _colorBeforeDrag = null;
+            if (bgImage.Color != _dragGave) return;
+            wanted = before;
+        }
         // Setting an unchanged colour would rebuild the window's canvas every frame.
         if (bgImage.Color != wanted) bgImage.Color = wanted;
     }

@@ -142,16 +142,30 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, "blue", "shade")]
-    [InlineData(1, "shade", "shade")]
-    [InlineData(0, "blue", "own")]
-    public void APressOnTheFrameDragsAtOnceAndColoursTheBackgroundByItsSetting(int bgColorType, string dragging, string after)
+    [InlineData(2, "", "blue", "shade")]
+    [InlineData(1, "", "shade", "shade")]
+    // With 0 the background is left as it is (the template's shade here, or a script's colour), and a drag gives
+    // back the colour it had before, not the template's own.
+    [InlineData(0, "", "blue", "before")]
+    [InlineData(0, "own", "blue", "own")]
+    [InlineData(0, "green", "blue", "green")]
+    public void APressOnTheFrameDragsAtOnceAndColoursTheBackgroundByItsSetting(int bgColorType, string given, string dragging, string after)
     {
         var bg = _f.Get<Image>("ConsoleWindow/View/Bg");
         // The template's own background, #141A26E0.
         var own = new Color(0x14 / 255f, 0x1A / 255f, 0x26 / 255f, 0xE0 / 255f);
-        var colours = new Dictionary<string, Color> { ["blue"] = ConsoleTransform.DragColor, ["shade"] = ConsoleTransform.ShadeColor, ["own"] = own };
+        var colours = new Dictionary<string, Color>
+        {
+            ["blue"] = ConsoleTransform.DragColor, ["shade"] = ConsoleTransform.ShadeColor, ["own"] = own, ["green"] = new(0f, 0.5f, 0f, 0.9f),
+        };
         _window.bgColorType = bgColorType;
+        if (given != "")
+        {
+            bg.Color = colours[given];
+            _f.Step(3);
+            Assert.Equal(colours[given], bg.Color);
+        }
+        colours["before"] = bg.Color;
         var start = Window.AnchoredPosition;
         _f.Down(OnFrame);
         _f.Move(OnFrame + new Vector2(0, 20));
@@ -165,6 +179,23 @@ public sealed class ConsoleWindowTests : IDisposable
         _f.Step();
         Assert.Equal(ConsoleTransform.inputState.None, _window.State);
         Assert.Equal(colours[after], bg.Color);
+        _f.Step(3);
+        Assert.Equal(colours[after], bg.Color);
+    }
+
+    [Fact]
+    public void WithSetting0AColourGivenDuringADragStaysAfterIt()
+    {
+        var bg = _f.Get<Image>("ConsoleWindow/View/Bg");
+        var red = new Color(1f, 0f, 0f, 1f);
+        _window.bgColorType = 0;
+        _f.Down(OnFrame);
+        _f.Move(OnFrame + new Vector2(0, 20));
+        Assert.Equal(ConsoleTransform.DragColor, bg.Color);
+        _f.Up();
+        bg.Color = red;
+        _f.Step(2);
+        Assert.Equal(red, bg.Color);
     }
 
     [Fact]
