@@ -156,7 +156,10 @@ public sealed class ConsoleWindowTests : IDisposable
         var own = new Color(0x14 / 255f, 0x1A / 255f, 0x26 / 255f, 0xE0 / 255f);
         var colours = new Dictionary<string, Color>
         {
-            ["blue"] = ConsoleTransform.DragColor, ["shade"] = ConsoleTransform.ShadeColor, ["own"] = own, ["green"] = new(0f, 0.5f, 0f, 0.9f),
+            ["blue"] = ConsoleTransform.DragColor,
+            ["shade"] = ConsoleTransform.ShadeColor,
+            ["own"] = own,
+            ["green"] = new(0f, 0.5f, 0f, 0.9f),
         };
         _window.bgColorType = bgColorType;
         if (given != "")
