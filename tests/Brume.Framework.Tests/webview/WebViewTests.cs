@@ -302,6 +302,22 @@ public sealed class WebViewTests : IDisposable
     }
 
     [Fact]
+    public void AnOverlayCanvasPlacesByTheRectanglesOwnPixelsWithoutAWarningThoughAMainCameraExists()
+    {
+        using var log = EngineLog.Capture();
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(30, -20, -10);
+        var o = Element(Canvas(), new Vector2(0, 1), new Vector2(0, 1), new Vector2(100, -50), new Vector2(400, 300));
+        o.AddComponent<ZRWebViewComponent>();
+        o.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(["setSize 400 300", "setPoint 100 50"], _helper.Calls.Where(c => c.StartsWith("setSize", StringComparison.Ordinal) || c.StartsWith("setPoint", StringComparison.Ordinal)));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
     public void AComponentWithoutAUIRectangleFailsItsStartUpBeforeLoading()
     {
         using var log = EngineLog.Capture();
