@@ -6,7 +6,7 @@ namespace Brume.Desktop.NativeSdk;
 
 /// <summary>
 /// The answers of the desktop native SDK: built-in defaults, each of which a JSON settings file may override
-/// (see the README, "Desktop native SDK"). Answers are keyed by the Java method that asks, plus "init" for the
+/// (see docs/desktop.md, "Native SDK"). Answers are keyed by the Java method that asks, plus "init" for the
 /// start report.
 /// </summary>
 public sealed class DesktopSdkSettings

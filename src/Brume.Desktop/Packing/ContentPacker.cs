@@ -12,7 +12,8 @@ internal static class ContentPacker
 {
     public const string SourceFolder = "Developer/Lua";
 
-    private static readonly string[] NotPacked = ["Developer", "build", ".git"];
+    // The author's notes (README.md) are for whoever edits the content, not assets a player's game reads.
+    private static readonly string[] NotPacked = ["Developer", "build", ".git", "README.md"];
 
     public sealed record Result(int Scripts, long ScriptBytes, int Assets, long AssetBytes, IReadOnlyList<string> Written);
 

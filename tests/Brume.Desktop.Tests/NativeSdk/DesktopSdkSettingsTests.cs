@@ -79,10 +79,10 @@ public sealed class DesktopSdkSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheReadmeExampleIsAValidSettingsFile()
+    public void TheDocumentedExampleIsAValidSettingsFile()
     {
-        var readme = File.ReadAllText(Path.Combine(BrumeProcess.RepositoryRoot, "README.md"));
-        var section = readme[readme.IndexOf("## Desktop native SDK", StringComparison.Ordinal)..];
+        var page = File.ReadAllText(Path.Combine(BrumeProcess.RepositoryRoot, "docs", "desktop.md"));
+        var section = page[page.IndexOf("## Native SDK", StringComparison.Ordinal)..];
         var start = section.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
         var json = section[start..section.IndexOf("```", start, StringComparison.Ordinal)];
         using var log = EngineLog.Capture();

@@ -18,6 +18,7 @@ public sealed class PackTests : IDisposable
         Write("Developer/Lua/app/MyApp.lua", "local M = {}\nfunction M.init() return 1 end\nreturn M\n");
         Write("Developer/Lua/bind/input/main.lua", "x = 1\n");
         Write("scenes/main.json", """{ "objects": [] }""");
+        Write("README.md", "# Notes for the content's authors\n");
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -47,6 +48,7 @@ public sealed class PackTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Out, "Vellix/lua/bind/input/main.lua.bytes.ab")));
         Assert.True(File.Exists(Path.Combine(Out, "Vellix/scenes/main.json")));
         Assert.False(Directory.Exists(Path.Combine(Out, "Vellix/Developer")));
+        Assert.False(File.Exists(Path.Combine(Out, "Vellix/README.md")));
     }
 
     [Fact]
