@@ -1,5 +1,6 @@
 using Brume.Desktop.Commands;
 using Brume.Desktop.Window;
+using Brume.Platform.Hosting;
 
 namespace Brume.Desktop;
 
@@ -62,6 +63,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The checker and writer of a hot update run on the pool; the program sizes it before anything runs.
+        ThreadPoolSize.Apply();
         try
         {
             if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
