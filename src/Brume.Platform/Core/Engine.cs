@@ -15,6 +15,7 @@ namespace Brume.Platform.Core;
 public sealed class Engine
 {
     private static Engine? _current;
+    private readonly Action?[] _inputStep = new Action?[Enum.GetValues<InputStepPart>().Length];
     private bool _hasFocus = true;
     private bool _paused;
 
@@ -76,8 +77,12 @@ public sealed class Engine
     /// <summary>Set by <see cref="AppInfo.Quit"/>; the host stops after the current frame.</summary>
     public bool QuitRequested => App.QuitRequested;
 
-    /// <summary>Step 2: input and the UI event system.</summary>
-    public event Action? InputStep;
+    /// <summary>Step 2, input and the UI event system: a handler to run in one part of it (<see cref="InputStepPart"/> orders the parts).</summary>
+    [ScriptHidden]
+    public void AddInputHandler(InputStepPart part, Action handler) => _inputStep[(int)part] += handler;
+
+    [ScriptHidden]
+    public void RemoveInputHandler(InputStepPart part, Action handler) => _inputStep[(int)part] -= handler;
 
     /// <summary>Step 7, after late updates and the routines that resume then: tweens and other per-frame animation.</summary>
     public event Action? AnimationStep;
@@ -108,7 +113,7 @@ public sealed class Engine
         try
         {
             Time.BeginFrame(unscaledDelta, realtime); // 1. clocks
-            InputStep?.Invoke(); // 2. input and UI events
+            RunInputStep(); // 2. input and UI events
             Scenes.RunStarts(); // 3. start
             RunFixedSteps(); // 4. fixed steps
             Scenes.RunUpdates(); // 5. update
@@ -125,6 +130,11 @@ public sealed class Engine
         {
             InFrame = false;
         }
+    }
+
+    private void RunInputStep()
+    {
+        foreach (var part in _inputStep) part?.Invoke();
     }
 
     /// <summary>
