@@ -45,8 +45,10 @@ public sealed class Engine
 
     public FrameTime Time { get; }
 
+    [ScriptHidden]
     public MainThreadQueue MainThread { get; }
 
+    [ScriptHidden]
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public SceneManager Scenes { get; }
@@ -58,9 +60,11 @@ public sealed class Engine
     public ScreenCapture Capture { get; }
 
     /// <summary>The host's renderer: what it can draw (image effects, render targets).</summary>
+    [ScriptHidden]
     public IRenderBackend? RenderBackend { get; internal set; }
 
     /// <summary>What the host draws over every camera and canvas, in order (main thread only).</summary>
+    [ScriptHidden]
     public List<IScreenLayer> ScreenLayers { get; } = new();
 
     public Folders Folders { get; }
@@ -85,12 +89,15 @@ public sealed class Engine
     public void RemoveInputHandler(InputStepPart part, Action handler) => _inputStep[(int)part] -= handler;
 
     /// <summary>Step 7, after late updates and the routines that resume then: tweens and other per-frame animation.</summary>
+    [ScriptHidden]
     public event Action? AnimationStep;
 
     /// <summary>Step 8: layout, mesh rebuild and batching.</summary>
+    [ScriptHidden]
     public event Action? UIStep;
 
     /// <summary>Step 9: drawing, by the host.</summary>
+    [ScriptHidden]
     public event Action? RenderStep;
 
     /// <summary>The drawing surface's size in pixels, as the host reported it for this frame.</summary>
@@ -142,6 +149,7 @@ public sealed class Engine
     /// <see cref="System.Diagnostics.Stopwatch"/> timestamp) of the next frame. A host calls it instead of sleeping,
     /// so that a finished request or a worker's completion is handled at once, on the main thread.
     /// </summary>
+    [ScriptHidden]
     public void RunMainThreadWorkUntil(long deadline) => MainThread.RunUntil(deadline);
 
     /// <summary>Logs an exception that escaped engine-called code, then tells <see cref="CallbackFailed"/>.</summary>
@@ -151,6 +159,7 @@ public sealed class Engine
         CallbackFailed?.Invoke(e);
     }
 
+    [ScriptHidden]
     public void SetFocus(bool hasFocus)
     {
         if (_hasFocus == hasFocus) return;
@@ -158,6 +167,7 @@ public sealed class Engine
         Scenes.BroadcastFocus(hasFocus);
     }
 
+    [ScriptHidden]
     public void SetPaused(bool paused)
     {
         if (_paused == paused) return;
