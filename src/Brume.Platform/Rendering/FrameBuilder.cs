@@ -18,7 +18,6 @@ public sealed class FrameBuilder
     private readonly List<(int Layer, int Order, float Depth, int Index, Renderer Renderer)> _sorting = new();
     private readonly List<IImageEffect> _effects = new();
     private readonly List<Camera> _cameras = new();
-
     private readonly FrameInfo _frameInfo = new();
 
     /// <param name="frameInfo">Whether the screen part ends with the frame info (the host shows it).</param>
