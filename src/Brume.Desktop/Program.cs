@@ -1,5 +1,6 @@
 using Brume.Desktop.Commands;
 using Brume.Desktop.Window;
+using Brume.Platform.Hosting;
 
 namespace Brume.Desktop;
 
@@ -27,9 +28,10 @@ public static class Program
               serve a published folder over HTTP on 127.0.0.1 (default port 8642), logging each request
           brume export [--content DIR] --out DIR [--runtime RID]
               write a folder a player can run without the .NET SDK: the program, the packed content, a launcher
-          brume stubs [--content DIR] [--out DIR]
+          brume stubs [--content DIR] [--out DIR] [--surface FILE]
               write Lua language server annotations for every class scripts reach under CLR
-              (default: the content's build/stubs, which its .luarc.json names)
+              (default: the content's build/stubs, which its .luarc.json names); with --surface, write
+              instead the reviewed list of those classes and their members (docs/script-surface.txt)
           brume --help, brume COMMAND --help
               show this text, or one command's
           brume --version
@@ -52,6 +54,7 @@ public static class Program
           --previous DIR    an earlier published folder: print what changed since its manifest
           --port N          the port to serve on
           --seconds N       stop serving after N seconds (automated runs)
+          --surface FILE    for stubs, the file of the script surface, one line per class and member
         """;
 
     /// <summary>The program's version, from its assembly.</summary>
@@ -62,6 +65,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The checker and writer of a hot update run on the pool; the program sizes it before anything runs.
+        ThreadPoolSize.Apply();
         try
         {
             if (args.Length == 0 || args[0] is "--help" or "-h" or "help")

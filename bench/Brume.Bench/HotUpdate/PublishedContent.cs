@@ -17,6 +17,8 @@ internal sealed class PublishedContent : IDisposable
     public PublishedContent(int count, int size, bool inPlace = false)
     {
         EngineLog.ConsoleOutput = false;
+        // The pool as the program sizes it at its start; the benchmark's process starts no program.
+        ThreadPoolSize.Apply();
         Root = Directory.CreateTempSubdirectory("brume-bench-hot-").FullName;
         var published = Path.Combine(Root, "published");
         PeerOut = Path.Combine(Root, "peer");

@@ -35,7 +35,7 @@ public sealed class LiveReload : IDisposable
         _scenes.Created += OnSceneFile;
         _scenes.Renamed += (s, e) => OnSceneFile(s, e);
         _scenes.EnableRaisingEvents = true;
-        engine.InputStep += OnFrame;
+        engine.AddInputHandler(InputStepPart.LiveReload, OnFrame);
     }
 
     /// <summary>The number of reloads done, for tools that wait for one.</summary>
@@ -43,7 +43,7 @@ public sealed class LiveReload : IDisposable
 
     public void Dispose()
     {
-        _engine.InputStep -= OnFrame;
+        _engine.RemoveInputHandler(InputStepPart.LiveReload, OnFrame);
         _scenes.Dispose();
         _scripts.Dispose();
     }

@@ -17,10 +17,10 @@ internal sealed class PlayOnceKey : IDisposable
     public PlayOnceKey(Engine engine)
     {
         _engine = engine;
-        engine.InputStep += Poll;
+        engine.AddInputHandler(InputStepPart.PlayOnce, Poll);
     }
 
-    public void Dispose() => _engine.InputStep -= Poll;
+    public void Dispose() => _engine.RemoveInputHandler(InputStepPart.PlayOnce, Poll);
 
     private void Poll()
     {

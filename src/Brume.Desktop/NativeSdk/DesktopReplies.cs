@@ -14,7 +14,7 @@ internal sealed class DesktopReplies : IDisposable
     public DesktopReplies(Engine engine)
     {
         _engine = engine;
-        engine.InputStep += SendDue;
+        engine.AddInputHandler(InputStepPart.NativeSdkReplies, SendDue);
     }
 
     public string ListenerName { get; set; } = "SDKListener";
@@ -31,7 +31,7 @@ internal sealed class DesktopReplies : IDisposable
         lock (_pending) _pending.Add(new Pending(method, text, time.RealtimeSinceStartup + delay, time.FrameCount));
     }
 
-    public void Dispose() => _engine.InputStep -= SendDue;
+    public void Dispose() => _engine.RemoveInputHandler(InputStepPart.NativeSdkReplies, SendDue);
 
     private void SendDue()
     {

@@ -8,7 +8,8 @@ namespace Brume.Desktop.Rendering;
 
 /// <summary>
 /// The window's renderer: draws a frame's draw list on the GPU (each camera's pass into the screen or into its
-/// render texture, the image effects' full-screen passes, then the overlay canvases) and reads the screen back.
+/// render texture, the image effects' full-screen passes, then the overlay canvases, then the screen part) and
+/// reads the screen back.
 /// Depends on a current Raylib window.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
@@ -20,7 +21,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly HashSet<BrumeRenderTexture> _usedTargets = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
-    public RaylibUIRenderer Lists { get; } = new();
+    public RaylibDrawListRenderer Lists { get; } = new();
 
     public bool SupportsImageEffects => true;
 
@@ -35,7 +36,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         try
         {
             foreach (var pass in frame.Cameras) DrawPass(pass, screenWidth, screenHeight);
-            foreach (var list in frame.Overlay) Lists.DrawList(list, screenWidth, screenHeight);
+            foreach (var list in frame.OverlayCanvases) Lists.DrawList(list, screenWidth, screenHeight);
             Lists.DrawList(frame.Screen, screenWidth, screenHeight);
         }
         finally

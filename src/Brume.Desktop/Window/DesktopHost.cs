@@ -3,10 +3,7 @@ using Brume.Desktop.Input;
 using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
-using Brume.Platform.Mathematics;
-using Brume.Platform.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Brume.Desktop.Window;
 
@@ -57,9 +54,6 @@ public sealed class DesktopHost : Host
             Input.Capture = value;
         }
     }
-
-    /// <summary>Whether the corner shows the frame number and time; F3 switches it.</summary>
-    public bool ShowFrameInfo { get; set; }
 
     public override (int Width, int Height) ScreenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -123,8 +117,6 @@ public sealed class DesktopHost : Host
         Raylib.BeginDrawing();
         _drawing = true;
         base.Render();
-        DrawOverlay(ScreenSize.Height);
-        if (ShowFrameInfo) DrawFrameInfo();
         if (ScreenshotPath != null && (_lastFrame || Engine.QuitRequested)) SaveScreenshot(ScreenshotPath);
     }
 
@@ -157,24 +149,6 @@ public sealed class DesktopHost : Host
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndDrawing();
-    }
-
-    /// <summary>The development overlay's lines, over the UI; the engine's origin is bottom-left, the window's top-left.</summary>
-    private void DrawOverlay(int screenHeight)
-    {
-        foreach (var line in SceneOverlay.Of(Engine).Collect())
-        {
-            Color32 c = line.Color;
-            Raylib.DrawLineEx(new System.Numerics.Vector2(line.From.X, screenHeight - line.From.Y), new System.Numerics.Vector2(line.To.X, screenHeight - line.To.Y), 1.5f,
-                new RlColor(c.R, c.G, c.B, c.A));
-        }
-    }
-
-    private void DrawFrameInfo()
-    {
-        var time = Engine.Time;
-        var text = "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms";
-        Raylib.DrawText(text, 12, 12, 20, new RlColor(230, 230, 230, 255));
     }
 
     private static void SaveScreenshot(string path)

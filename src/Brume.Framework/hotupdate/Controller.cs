@@ -5,7 +5,8 @@ namespace Vellix.HotUpdate;
 /// <summary>
 /// Runs one hot update for the scripts: the checker on a pool thread, then the downloader on the main thread
 /// and the writer on a pool thread, reporting a check summary, progress, received bytes, failed attempts and,
-/// once, the result. The result keeps the weightiest code reported during the run.
+/// once, the result. The result keeps the weightiest code reported during the run. The pool it runs on is sized by
+/// the host at start-up (<see cref="Brume.Platform.Hosting.ThreadPoolSize"/>).
 /// </summary>
 public class Controller : IDisposable
 {
@@ -21,14 +22,6 @@ public class Controller : IDisposable
     private bool isPauseAfterCheck;
     private bool disposed;
     private int lowSpeed = 50;
-
-    static Controller()
-    {
-        // The checker and writer run on the pool; it is sized once for the process. The runtime refuses a
-        // maximum below the machine's processor count and keeps its own then.
-        ThreadPool.SetMinThreads(4, 4);
-        ThreadPool.SetMaxThreads(8, 4);
-    }
 
     public Controller()
     {

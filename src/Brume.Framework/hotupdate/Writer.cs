@@ -54,66 +54,18 @@ public class Writer : IDisposable
     {
         var d = Data;
         var source = d.OldRoot + "/" + filepath;
+        if (!File.Exists(source)) return new WriteResult { errorCode = ERROR_CODE.FILE_NOT_EXIST, msg = "文件不存在:" + source };
         var target = d.NewRoot + "/" + filepath;
-        var result = new WriteResult();
-        try
+        return PlaceAndVerify(target, md5, "Copy File", ERROR_CODE.NOT_SUPPORTED_ERROR, () =>
         {
-            if (!File.Exists(source))
-            {
-                result.errorCode = ERROR_CODE.FILE_NOT_EXIST;
-                result.msg = "文件不存在:" + source;
-                return result;
-            }
-            var dir = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (File.Exists(target)) File.Delete(target);
             File.Copy(source, target, overwrite: true);
-            if (!Util.CheckFileMD5(target, md5))
-            {
-                result.errorCode = ERROR_CODE.MD5_ERROR;
-                result.msg = "Copy File ERROR:MD5校验错误";
-            }
-        }
-        catch (IOException e)
-        {
-            result.errorCode = IsDiskFull(e) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
-            result.msg = string.Format("Copy File ERROR--->{0}:{1}", e.Message, e.StackTrace);
-        }
-        catch (Exception e)
-        {
-            result.errorCode = ERROR_CODE.NOT_SUPPORTED_ERROR;
-            result.msg = string.Format("Copy File ERROR--->{0}:{1}", e.Message, e.StackTrace);
-        }
-        return result;
+        });
     }
 
     /// <summary>Writes one downloaded file as a whole (replacing) and checks it.</summary>
-    public WriteResult WriteFileSync(string path, byte[] data, string md5)
-    {
-        var result = new WriteResult();
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, data);
-            if (!Util.CheckFileMD5(path, md5))
-            {
-                result.errorCode = ERROR_CODE.MD5_ERROR;
-                result.msg = "Write File ERROR:MD5校验错误";
-            }
-        }
-        catch (IOException e)
-        {
-            result.errorCode = IsDiskFull(e) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
-            result.msg = string.Format("Write File ERROR--->{0}:{1}", e.Message, e.StackTrace);
-        }
-        catch (Exception e)
-        {
-            result.errorCode = ERROR_CODE.SECURITY_ERROR;
-            result.msg = string.Format("Write File ERROR--->{0}:{1}", e.Message, e.StackTrace);
-        }
-        return result;
-    }
+    public WriteResult WriteFileSync(string path, byte[] data, string md5) =>
+        PlaceAndVerify(path, md5, "Write File", ERROR_CODE.SECURITY_ERROR, () => File.WriteAllBytes(path, data));
 
     public void Dispose()
     {
@@ -148,6 +100,38 @@ public class Writer : IDisposable
     {
         if (DiskFull.Says(e)) return true;
         return controller?.IsDiskFull() ?? false;
+    }
+
+    /// <summary>
+    /// The one path of a copy and a write: make the target's directory, place the file, check its MD5. The two
+    /// differ only in how the file is placed, the word their messages start with and the code of an error that
+    /// is not an input/output error.
+    /// </summary>
+    private WriteResult PlaceAndVerify(string target, string md5, string what, int otherError, Action place)
+    {
+        var result = new WriteResult();
+        try
+        {
+            var dir = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            place();
+            if (!Util.CheckFileMD5(target, md5))
+            {
+                result.errorCode = ERROR_CODE.MD5_ERROR;
+                result.msg = what + " ERROR:MD5校验错误";
+            }
+        }
+        catch (IOException e)
+        {
+            result.errorCode = IsDiskFull(e) ? ERROR_CODE.DISK_FULL_ERROR : ERROR_CODE.WRITE_FILE_ERROR;
+            result.msg = string.Format(what + " ERROR--->{0}:{1}", e.Message, e.StackTrace);
+        }
+        catch (Exception e)
+        {
+            result.errorCode = otherError;
+            result.msg = string.Format(what + " ERROR--->{0}:{1}", e.Message, e.StackTrace);
+        }
+        return result;
     }
 
     private void DoWrite(object? sender, DoWorkEventArgs e)

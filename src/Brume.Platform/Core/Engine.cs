@@ -15,6 +15,7 @@ namespace Brume.Platform.Core;
 public sealed class Engine
 {
     private static Engine? _current;
+    private readonly Action?[] _inputStep = new Action?[Enum.GetValues<InputStepPart>().Length];
     private bool _hasFocus = true;
     private bool _paused;
 
@@ -44,8 +45,10 @@ public sealed class Engine
 
     public FrameTime Time { get; }
 
+    [ScriptHidden]
     public MainThreadQueue MainThread { get; }
 
+    [ScriptHidden]
     public EngineSynchronizationContext SynchronizationContext { get; }
 
     public SceneManager Scenes { get; }
@@ -57,9 +60,11 @@ public sealed class Engine
     public ScreenCapture Capture { get; }
 
     /// <summary>The host's renderer: what it can draw (image effects, render targets).</summary>
+    [ScriptHidden]
     public IRenderBackend? RenderBackend { get; internal set; }
 
     /// <summary>What the host draws over every camera and canvas, in order (main thread only).</summary>
+    [ScriptHidden]
     public List<IScreenLayer> ScreenLayers { get; } = new();
 
     public Folders Folders { get; }
@@ -76,16 +81,23 @@ public sealed class Engine
     /// <summary>Set by <see cref="AppInfo.Quit"/>; the host stops after the current frame.</summary>
     public bool QuitRequested => App.QuitRequested;
 
-    /// <summary>Step 2: input and the UI event system.</summary>
-    public event Action? InputStep;
+    /// <summary>Step 2, input and the UI event system: a handler to run in one part of it (<see cref="InputStepPart"/> orders the parts).</summary>
+    [ScriptHidden]
+    public void AddInputHandler(InputStepPart part, Action handler) => _inputStep[(int)part] += handler;
+
+    [ScriptHidden]
+    public void RemoveInputHandler(InputStepPart part, Action handler) => _inputStep[(int)part] -= handler;
 
     /// <summary>Step 7, after late updates and the routines that resume then: tweens and other per-frame animation.</summary>
+    [ScriptHidden]
     public event Action? AnimationStep;
 
     /// <summary>Step 8: layout, mesh rebuild and batching.</summary>
+    [ScriptHidden]
     public event Action? UIStep;
 
     /// <summary>Step 9: drawing, by the host.</summary>
+    [ScriptHidden]
     public event Action? RenderStep;
 
     /// <summary>The drawing surface's size in pixels, as the host reported it for this frame.</summary>
@@ -108,7 +120,7 @@ public sealed class Engine
         try
         {
             Time.BeginFrame(unscaledDelta, realtime); // 1. clocks
-            InputStep?.Invoke(); // 2. input and UI events
+            RunInputStep(); // 2. input and UI events
             Scenes.RunStarts(); // 3. start
             RunFixedSteps(); // 4. fixed steps
             Scenes.RunUpdates(); // 5. update
@@ -127,11 +139,17 @@ public sealed class Engine
         }
     }
 
+    private void RunInputStep()
+    {
+        foreach (var part in _inputStep) part?.Invoke();
+    }
+
     /// <summary>
     /// The wait between two frames: runs main-thread work as it is posted until the moment (a
     /// <see cref="System.Diagnostics.Stopwatch"/> timestamp) of the next frame. A host calls it instead of sleeping,
     /// so that a finished request or a worker's completion is handled at once, on the main thread.
     /// </summary>
+    [ScriptHidden]
     public void RunMainThreadWorkUntil(long deadline) => MainThread.RunUntil(deadline);
 
     /// <summary>Logs an exception that escaped engine-called code, then tells <see cref="CallbackFailed"/>.</summary>
@@ -141,6 +159,7 @@ public sealed class Engine
         CallbackFailed?.Invoke(e);
     }
 
+    [ScriptHidden]
     public void SetFocus(bool hasFocus)
     {
         if (_hasFocus == hasFocus) return;
@@ -148,6 +167,7 @@ public sealed class Engine
         Scenes.BroadcastFocus(hasFocus);
     }
 
+    [ScriptHidden]
     public void SetPaused(bool paused)
     {
         if (_paused == paused) return;

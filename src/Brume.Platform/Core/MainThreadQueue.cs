@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Brume.Platform.Lua;
 
 namespace Brume.Platform.Core;
 
@@ -8,6 +9,7 @@ namespace Brume.Platform.Core;
 /// runs waits for the next frame, so one frame never spins on a busy producer. Between frames, while the host
 /// waits for the next one, <see cref="RunUntil"/> runs work the moment it is posted.
 /// </summary>
+[ScriptHidden]
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<WorkItem> _items = new();

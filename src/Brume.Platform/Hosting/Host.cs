@@ -34,7 +34,7 @@ public abstract class Host : IDisposable, IScreenSource
         Renderer = renderer;
         Engine.RenderBackend = renderer;
         InputSource = input?.Invoke(Engine);
-        Engine.InputStep += PollInput;
+        Engine.AddInputHandler(InputStepPart.Devices, PollInput);
         Engine.RenderStep += Render;
         Engine.Capture.Source = this;
     }
@@ -46,6 +46,9 @@ public abstract class Host : IDisposable, IScreenSource
 
     /// <summary>The host's input devices, if it has any.</summary>
     public IInputSource? InputSource { get; }
+
+    /// <summary>Whether each frame's screen part ends with the frame number and time in the top-left corner.</summary>
+    public bool ShowFrameInfo { get; set; }
 
     /// <summary>The size of the drawing surface in pixels.</summary>
     public abstract (int Width, int Height) ScreenSize { get; }
@@ -66,7 +69,7 @@ public abstract class Host : IDisposable, IScreenSource
         _disposed = true;
         GC.SuppressFinalize(this);
         Engine.RenderStep -= Render;
-        Engine.InputStep -= PollInput;
+        Engine.RemoveInputHandler(InputStepPart.Devices, PollInput);
         Engine.Shutdown();
         if (SynchronizationContext.Current == Engine.SynchronizationContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         EngineLog.OpenFile(null);
@@ -89,6 +92,6 @@ public abstract class Host : IDisposable, IScreenSource
     protected virtual void Render()
     {
         var (w, h) = ScreenSize;
-        Renderer.Draw(_frames.Build(Engine, Renderer.SupportsImageEffects), w, h);
+        Renderer.Draw(_frames.Build(Engine, Renderer.SupportsImageEffects, ShowFrameInfo), w, h);
     }
 }

@@ -28,7 +28,7 @@ public sealed class InputState
     private InputState(Engine engine)
     {
         _engine = engine;
-        engine.InputStep += Update;
+        engine.AddInputHandler(InputStepPart.InputState, Update);
     }
 
     public static InputState Of(Engine engine) => States.GetValue(engine, static e => new InputState(e));

@@ -59,6 +59,7 @@ public sealed class JavaVM
     }
 
     /// <summary>Starts a thread of the Java side, attached for as long as it runs; what it throws is logged.</summary>
+    [ScriptHidden]
     public Thread StartThread(string name, Action body)
     {
         var thread = new Thread(() =>

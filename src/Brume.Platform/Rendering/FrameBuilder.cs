@@ -7,8 +7,9 @@ namespace Brume.Platform.Rendering;
 
 /// <summary>
 /// Builds a frame's draw list in the render step: a pass per camera with its world renderers sorted and mapped
-/// to screen pixels and its camera canvases, the image effects of cameras that draw into a texture, and the
-/// overlay canvases. The lists are reused from frame to frame.
+/// to screen pixels and its camera canvases, the image effects of cameras that draw into a texture, the overlay
+/// canvases, and the screen part (screen layers, development outlines, frame info). The lists are reused from
+/// frame to frame.
 /// </summary>
 public sealed class FrameBuilder
 {
@@ -17,13 +18,15 @@ public sealed class FrameBuilder
     private readonly List<(int Layer, int Order, float Depth, int Index, Renderer Renderer)> _sorting = new();
     private readonly List<IImageEffect> _effects = new();
     private readonly List<Camera> _cameras = new();
+    private readonly FrameInfo _frameInfo = new();
 
-    public FrameDrawList Build(Engine engine, bool imageEffects)
+    /// <param name="frameInfo">Whether the screen part ends with the frame info (the host shows it).</param>
+    public FrameDrawList Build(Engine engine, bool imageEffects, bool frameInfo = false)
     {
         var (width, height) = engine.ScreenSize;
         foreach (var pass in _frame.Cameras) _spare.Add(pass);
         _frame.Cameras.Clear();
-        _frame.Overlay.Clear();
+        _frame.OverlayCanvases.Clear();
         Camera.AddInDrawingOrder(_cameras);
         foreach (var camera in _cameras)
         {
@@ -39,10 +42,10 @@ public sealed class FrameBuilder
             var root = list.Canvas.RootCanvas;
             var pass = root.Mode == CanvasMode.Camera ? PassOf(root.Camera ?? Camera.Main) : null;
             if (pass != null) pass.Canvases.Add(list);
-            else _frame.Overlay.Add(list);
+            else _frame.OverlayCanvases.Add(list);
         }
         foreach (var pass in _frame.Cameras) RunImageEffects(pass, width, height, imageEffects);
-        DrawScreenLayers(engine, width, height);
+        DrawScreen(engine, width, height, frameInfo);
         return _frame;
     }
 
@@ -55,10 +58,12 @@ public sealed class FrameBuilder
         return null;
     }
 
-    private void DrawScreenLayers(Engine engine, int width, int height)
+    /// <summary>The screen part: the screen layers, then the development outlines over them, then the frame info.</summary>
+    private void DrawScreen(Engine engine, int width, int height, bool frameInfo)
     {
         var screen = _frame.Screen;
-        if (screen.Batches.Count == 0 && engine.ScreenLayers.Count == 0) return;
+        var lines = SceneOverlay.Of(engine).Collect();
+        if (screen.Batches.Count == 0 && engine.ScreenLayers.Count == 0 && lines.Count == 0 && !frameInfo) return;
         screen.Clear();
         foreach (var layer in engine.ScreenLayers)
         {
@@ -71,7 +76,19 @@ public sealed class FrameBuilder
                 Logging.EngineLog.Exception(e);
             }
         }
+        foreach (var line in lines) DrawLine(screen, line);
+        if (frameInfo) _frameInfo.Draw(screen, engine.Time, height);
         screen.Version++;
+    }
+
+    /// <summary>One development outline's line as a quad 1.5 pixels wide.</summary>
+    private static void DrawLine(DrawList screen, OverlayLine line)
+    {
+        var along = line.To - line.From;
+        if (along == Vector2.Zero) return;
+        var across = Vector2.Normalize(new Vector2(-along.Y, along.X)) * 0.75f;
+        DrawListBuilder.AddQuad(screen, Material.DefaultUI, Texture.White, new Vector3(line.From - across, 0), new Vector3(line.From + across, 0),
+            new Vector3(line.To + across, 0), new Vector3(line.To - across, 0), line.Color, new Vector4(0, 0, 1, 1));
     }
 
     private CameraPass NextPass(Camera camera)

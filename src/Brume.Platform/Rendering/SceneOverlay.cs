@@ -6,9 +6,9 @@ using Brume.Platform.Mathematics;
 namespace Brume.Platform.Rendering;
 
 /// <summary>
-/// The development overlay drawn over the finished frame: lines in screen pixels (origin bottom-left) that
-/// tools add when the host collects them, once per drawn frame. A host without a window never collects, so
-/// nothing of it runs there.
+/// The development outlines drawn over the finished frame: lines in screen pixels (origin bottom-left) that
+/// tools add when the frame's draw list is built, once per drawn frame, into its screen part; every host
+/// records or draws them alike.
 /// </summary>
 public sealed class SceneOverlay
 {

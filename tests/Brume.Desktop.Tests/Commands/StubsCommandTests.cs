@@ -41,6 +41,27 @@ public sealed class StubsCommandTests : IDisposable
     }
 
     [Fact]
+    public void TheSurfaceSwitchWritesTheListTheSurfaceTestHolds()
+    {
+        var file = Path.Combine(_dir, "list", "surface.txt");
+        var result = BrumeProcess.Run(["stubs", "--surface", file]);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("written to " + file, result.Output);
+
+        // The program loads fewer assemblies than a test run: the list must not depend on what happens to be loaded.
+        var written = File.ReadAllText(file);
+        Assert.Equal(LuaStubWriter.Surface([typeof(Brume.Platform.Core.Engine).Assembly, typeof(LuaBehaviour).Assembly]), written);
+        Assert.StartsWith(LuaStubWriter.SurfaceHeader + "\n", written);
+        Assert.Contains("\nclass Brume.Platform.Core.Engine\n", written);
+        Assert.Contains("\n  static Vellix.HotUpdate.VersionUtil.GetVersion(): string\n", written);
+        Assert.DoesNotContain("ManifestSignature", written);
+        Assert.DoesNotContain("MainThreadQueue", written);
+        Assert.DoesNotContain("\nclass Brume.Desktop", written);
+        Assert.DoesNotContain("Tests.", written);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "Vellix.HotUpdate.lua")));
+    }
+
+    [Fact]
     public void StubsRefuseAStrayArgument()
     {
         var result = BrumeProcess.Run(["stubs", "extra"]);

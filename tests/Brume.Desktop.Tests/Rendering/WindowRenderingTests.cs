@@ -46,6 +46,29 @@ public sealed class WindowRenderingTests : IDisposable
     }
 
     [Fact]
+    public void TheOutlinesAndTheFrameInfoReachTheWindowThroughTheDrawList()
+    {
+        SceneOverlay.Of(_w.Host.Engine).Drawing += o => o.DrawLine(new Vector2(20, 40), new Vector2(300, 40), Color.Red);
+        _w.Host.ShowFrameInfo = true;
+        var shot = _w.DrawAndCapture();
+
+        var red = new Color32(255, 0, 0, 255);
+        Assert.True(WindowFixture.Near(red, shot.GetPixel(160, 40), 60), "the line at 160,40: " + shot.GetPixel(160, 40));
+        Assert.True(WindowFixture.Near(Background, shot.GetPixel(160, 44)), "beside the line: " + shot.GetPixel(160, 44));
+        // The frame info's light glyphs in the top-left corner, below the margin.
+        var ink = 0;
+        for (var y = WindowFixture.Height - FrameInfo.Margin - FrameInfo.FontSize; y < WindowFixture.Height - FrameInfo.Margin; y++)
+        {
+            for (var x = FrameInfo.Margin; x < 200; x++)
+            {
+                if (shot.GetPixel(x, y).R > 150) ink++;
+            }
+        }
+        Assert.True(ink > 100, "ink in the corner: " + ink);
+        Assert.True(WindowFixture.Near(Background, shot.GetPixel(6, WindowFixture.Height - 6)), "above the margin: " + shot.GetPixel(6, WindowFixture.Height - 6));
+    }
+
+    [Fact]
     public void ChineseTextDrawsGlyphsThroughFallback()
     {
         var zhong = AddText("zhong", new Vector2(20, 100), "中");

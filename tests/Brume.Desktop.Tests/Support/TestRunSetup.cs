@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Brume.Platform.Hosting;
 
 namespace Brume.Desktop.Tests.Support;
 
@@ -16,4 +17,8 @@ internal static class TestRunSetup
     {
         if (OperatingSystem.IsLinux()) NativeLibrary.TryLoad("libGL.so.1", out _);
     }
+
+    /// <summary>The pool as the program sizes it at its start: the sample's hot update runs in this process too.</summary>
+    [ModuleInitializer]
+    internal static void SizeTheThreadPool() => ThreadPoolSize.Apply();
 }

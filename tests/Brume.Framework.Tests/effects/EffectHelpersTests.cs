@@ -163,7 +163,7 @@ public sealed class EffectHelpersTests : IDisposable
         obj.SetActive(true);
         _host.Step();
         Assert.Same(obj.GetComponent<CanvasRenderer>(), r.canvasRenderer);
-        var list = _host.Host.Recorder.LastFrame!.Overlay.Single();
+        var list = _host.Host.Recorder.LastFrame!.OverlayCanvases.Single();
         Assert.Equal(warning == null ? 3 : 0, list.Vertices.Count);
         if (warning != null) Assert.Contains(warning, log.Texts(LogLevel.Warning));
         else Assert.Same(r.sharedMaterial, list.Batches[0].Material);

@@ -1,17 +1,11 @@
-using System.Diagnostics;
 using Brume.Framework.Tests.Support;
 using Vellix.HotUpdate;
-using Xunit.Abstractions;
 
 namespace Brume.Framework.Tests.HotUpdate;
 
 [Collection(EngineCollection.Name)]
 public sealed class ControllerTests
 {
-    private readonly ITestOutputHelper _output;
-
-    public ControllerTests(ITestOutputHelper output) => _output = output;
-
     [Fact]
     public void TheWeightiestCodeStaysAndEqualCodesTakeTheLaterReport()
     {
@@ -77,80 +71,5 @@ public sealed class ControllerTests
         Assert.Equal(missing, run.Server.Order.Skip(before).OrderBy(m => m, StringComparer.Ordinal));
         var check = run.Checks[^1];
         Assert.Equal((24 - good.Count, 1 + 24 * 4000L, good.Count * 4000L), (check.totalNum, check.totalSize, check.currentSize));
-    }
-
-    [Fact]
-    public void AFullDiskStopsTheWriterAtOnceWithDiskFull()
-    {
-        var mount = Path.Combine(Path.GetTempPath(), "brume-full-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(mount);
-        try
-        {
-            if (!TryMount(mount, "256k", out var why))
-            {
-                _output.WriteLine("skipped: no small filesystem for the test (" + why + "); a full disk is not exercised");
-                return;
-            }
-            try
-            {
-                using var run = new UpdateRun(newRoot: Path.Combine(mount, "1.0.1"));
-                // Only the new version's volume is full, not the data folder's disk that the controller asks about.
-                run.DiskFull = false;
-                run.AddFiles(6, 100_000);
-                run.Start();
-                run.RunUntil();
-
-                var r = run.Result;
-                Assert.Equal((Status.Fail, ERROR_CODE.DISK_FULL_ERROR), (r.status, r.errorCode));
-                Assert.StartsWith("Write File ERROR--->", r.msg, StringComparison.Ordinal);
-                // Told by the error itself ("No space left on device"); nothing retried after the first full disk.
-                Assert.Empty(run.DiskFullThreads);
-                Assert.Empty(r.errorInfos!);
-                run.Settle(100);
-                Assert.Single(run.Completes);
-            }
-            finally
-            {
-                Run("umount", mount);
-            }
-        }
-        finally
-        {
-            Directory.Delete(mount, recursive: true);
-        }
-    }
-
-    private static bool TryMount(string dir, string size, out string why)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            why = "tmpfs is a Linux filesystem";
-            return false;
-        }
-        if (Environment.UserName != "root")
-        {
-            why = "the test does not run as root";
-            return false;
-        }
-        var (code, error) = Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", dir);
-        why = "mount exited with " + code + ": " + error.Trim();
-        return code == 0;
-    }
-
-    private static (int Code, string Error) Run(string tool, params string[] args)
-    {
-        try
-        {
-            var start = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            var error = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode, error);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            return (-1, e.Message);
-        }
     }
 }

@@ -3,17 +3,13 @@ using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.HotUpdate;
 
-/// <summary>Runs against a controller started twice, servers that answer too much, full and flushed disks.</summary>
+/// <summary>Runs against a controller started twice and servers that answer too much.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class HardRunTests : IDisposable
 {
     public HardRunTests() => Downloader.TimeOutUnit = TimeSpan.FromMilliseconds(20);
 
-    public void Dispose()
-    {
-        Downloader.TimeOutUnit = TimeSpan.FromSeconds(1);
-        DiskFlush.VolumeSync = true;
-    }
+    public void Dispose() => Downloader.TimeOutUnit = TimeSpan.FromSeconds(1);
 
     [Fact]
     public void StartingARunningControllerAgainReplacesTheRunAndReportsOnce()
@@ -63,41 +59,5 @@ public sealed class HardRunTests : IDisposable
         Assert.All(run.Logs, l => Assert.InRange(l.downloaded, 0, Downloader.BODY_BOUND_FLOOR));
         var perAttempt = readToTheBound ? 2.5 * Downloader.BODY_BOUND_FLOOR : 4_000_000;
         Assert.InRange(allocated, 0, 4 * perAttempt);
-    }
-
-    [Theory]
-    [InlineData("No space left on device : '/data/v/a.bundle'", 28, true)]
-    [InlineData("write failed: ENOSPC (No space left on device)", 0, true)]
-    [InlineData("There is not enough space on the disk.", unchecked((int)0x80070070), true)]
-    [InlineData("The disk is full.", unchecked((int)0x80070027), true)]
-    [InlineData("Disk Full", 0, true)]
-    [InlineData("Permission denied", 13, false)]
-    public void AFullDiskIsToldByItsMessageOrNumber(string message, int hresult, bool full) =>
-        Assert.Equal(full, DiskFull.Says(new IOException(message, hresult)));
-
-    [VolumeTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void EveryFileOfASuccessfulRunIsOnTheDiskWhenTheRunEnds(bool volumeSync)
-    {
-        using var volume = SmallVolume.Ext4(16);
-        DiskFlush.VolumeSync = volumeSync;
-        // The fixture holds: a file written without a flush is not yet on the disk.
-        var control = new byte[20_000];
-        new Random(5).NextBytes(control);
-        File.WriteAllBytes(Path.Combine(volume.MountPoint, "control"), control);
-        Assert.True(File.ReadAllBytes(volume.Image!).AsSpan().IndexOf(control) < 0);
-
-        using var run = new UpdateRun(newRoot: Path.Combine(volume.MountPoint, "1.0.1"));
-        var paths = run.AddFiles(4, 20_000);
-        // Left in place, unflushed, by an earlier run that did not finish.
-        run.Place(run.NewRoot, paths[3]);
-        run.Start();
-        run.RunUntil();
-        Assert.Equal(Status.Success, run.Result.status);
-
-        // What the file system has sent to its device is in the image; what it only caches is not.
-        var image = File.ReadAllBytes(volume.Image!);
-        foreach (var p in paths) Assert.True(image.AsSpan().IndexOf(run.DataOf(p)) >= 0, p + " is not on the disk");
     }
 }

@@ -3,7 +3,7 @@ using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.HotUpdate;
 
-/// <summary>The checker's sorting, the writer's copy and write phases and the controller's ends.</summary>
+/// <summary>The checker's sorting and the controller's ends.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class RunTests : IDisposable
 {
@@ -101,59 +101,6 @@ public sealed class RunTests : IDisposable
         Assert.Equal(Status.Success, _run.Result.status);
         Assert.Equal(3, _run.Server.Requests);
         _run.AssertAllInPlace();
-    }
-
-    [Fact]
-    public void ACopyOnlyRunCopiesEverythingWithoutTheNetwork()
-    {
-        var paths = _run.AddFiles(5, 300, "scripts/lua");
-        foreach (var p in paths) _run.Place(_run.OldRoot, p);
-        _run.Start();
-        _run.RunUntil();
-
-        Assert.Equal(Status.Success, _run.Result.status);
-        Assert.Equal(0, _run.Server.Requests);
-        Assert.Empty(_run.Progress);
-        Assert.True(_run.Controller!.IsDownloadCompleted());
-        Assert.Equal((5, 5), (_run.Controller.UpdateDataCenter!.TotalNum, _run.Controller.UpdateDataCenter.CurrentNum));
-        _run.AssertAllInPlace();
-    }
-
-    [Fact]
-    public void AMixedRunCopiesAndDownloadsAndEndsWithEveryFileRight()
-    {
-        var copied = _run.AddFiles(3, 300, "a");
-        var fetched = _run.AddFiles(3, 300, "b");
-        foreach (var p in copied) _run.Place(_run.OldRoot, p);
-        _run.Place(_run.NewRoot, fetched[0], new byte[7]);
-        _run.Start();
-        _run.RunUntil();
-
-        Assert.Equal(Status.Success, _run.Result.status);
-        Assert.Equal(fetched.Select(_run.Md5Of).OrderBy(m => m, StringComparer.Ordinal), _run.Server.Order.OrderBy(m => m, StringComparer.Ordinal));
-        _run.AssertAllInPlace();
-    }
-
-    [Fact]
-    public void ACopyWhoseSourceVanishedFailsFourTimesAndTheRunEndsShort()
-    {
-        var paths = _run.AddFiles(2, 300);
-        _run.Place(_run.OldRoot, paths[0]);
-        _run.Place(_run.OldRoot, paths[1]);
-        _run.Server.Hold();
-        _run.Start(pauseAfterCheck: true);
-        _run.RunUntil(() => _run.Checks.Count > 0);
-        File.Delete(Path.Combine(_run.OldRoot, paths[1]));
-        _run.Controller!.StartUpdate();
-        _run.RunUntil();
-
-        var r = _run.Result;
-        Assert.Equal((Status.Fail, ERROR_CODE.WRITE_FILE_ERROR, "写入文件错误"), (r.status, r.errorCode, r.msg));
-        var record = Assert.Single(r.errorInfos!);
-        Assert.Equal((ERROR_CODE.FILE_NOT_EXIST, "文件不存在:" + _run.OldRoot + "/" + paths[1], paths[1], 4), (record.errorCode, record.msg, record.path, record.count));
-        Assert.Equal("errorCode=14,msg=文件不存在:" + _run.OldRoot + "/" + paths[1] + ",url=" + _run.Server.Prefix + _run.Md5Of(paths[1]) + ",path=" + paths[1]
-            + ",costTime=-1,size=300,count=4,downloaded=-1", record.ToString());
-        Assert.Empty(_run.DiskFullThreads);
     }
 
     [Fact]

@@ -1,11 +1,18 @@
 using System.Security.Cryptography;
+using Brume.Framework.Tests.Support;
 using Brume.Platform.Logging;
 using Brume.Platform.Lua;
+using Brume.Platform.Rendering;
+using Brume.Testing;
 using Vellix.HotUpdate;
 
 namespace Brume.Framework.Tests.Lua;
 
-/// <summary>What scripts reach under CLR: the bound classes and the .NET types they need, nothing that switches a check off.</summary>
+/// <summary>
+/// What scripts reach under CLR: the bound classes and the .NET types they need, nothing that switches a check off
+/// or lets a script block, unhook or switch off the engine.
+/// </summary>
+[Collection(EngineCollection.Name)]
 public sealed class ScriptReachTests : IDisposable
 {
     private readonly LuaEnv _env = new();
@@ -85,5 +92,49 @@ public sealed class ScriptReachTests : IDisposable
         var e = Assert.Throws<LuaException>(() => _env.DoString("CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput = not CLR.Brume.Platform.Logging.EngineLog.ConsoleOutput"));
         Assert.Contains("cannot set Brume.Platform.Logging.EngineLog.ConsoleOutput", e.LuaMessage);
         Assert.Equal(echo, EngineLog.ConsoleOutput);
+    }
+
+    private sealed class Layer : IScreenLayer
+    {
+        public void Draw(DrawList screen, int screenWidth, int screenHeight)
+        {
+        }
+    }
+
+    public static TheoryData<string, string> EngineDrivers => new()
+    {
+        { "wait on the main-thread queue", "engine.MainThread:WaitForWork(CLR.System.TimeSpan.FromSeconds(2))" },
+        { "send to the main-thread queue", "engine.MainThread:Send(function() hooked = true end, nil)" },
+        { "post to the main-thread queue", "engine.MainThread:Post(function() hooked = true end)" },
+        { "send through the synchronisation context", "engine.SynchronizationContext:Send(function() hooked = true end, nil)" },
+        { "run main-thread work until a moment", "engine:RunMainThreadWorkUntil(math.maxinteger)" },
+        { "clear the screen layers", "engine.ScreenLayers:Clear()" },
+        { "reach the render backend", "return engine.RenderBackend.SupportsImageEffects" },
+        { "broadcast a pause", "engine:SetPaused(true)" },
+        { "broadcast a focus loss", "engine:SetFocus(false)" },
+        { "hook the input step", "engine:AddInputHandler(0, function() hooked = true end)" },
+        { "hook the animation step", "engine.AnimationStep:Add(function() hooked = true end)" },
+        { "hook the UI step", "engine.UIStep:Add(function() hooked = true end)" },
+        { "hook the render step", "engine.RenderStep:Add(function() hooked = true end)" },
+        { "run a frame", "engine:RunFrame(0.1, 0)" },
+        { "shut the engine down", "engine:Shutdown()" },
+        { "run a script function on another thread", "engine.Java:StartThread('t', function() hooked = true end)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EngineDrivers))]
+    public void AScriptCannotDriveTheEngine(string what, string chunk)
+    {
+        using var host = new TempHost();
+        var engine = host.Engine;
+        engine.ScreenLayers.Add(new Layer());
+        _env.Global["engine"] = engine;
+        host.Step();
+
+        var e = Assert.Throws<LuaException>(() => _env.DoString(chunk, what));
+        Assert.Contains("nil value", e.LuaMessage);
+        host.Step(2);
+        Assert.Equal((false, true, 1, 3), (engine.IsPaused, engine.HasFocus, engine.ScreenLayers.Count, engine.Time.FrameCount));
+        Assert.Null(_env.Global["hooked"]);
     }
 }

@@ -5,7 +5,7 @@ using Brume.Testing;
 
 namespace Brume.Platform.Tests.Core;
 
-/// <summary>Holds the frame's ten steps in their documented order, each step leaving a mark in one journal.</summary>
+/// <summary>Holds the frame's ten steps, and the input step's parts, in their documented order, each leaving a mark in one journal.</summary>
 public sealed class FrameOrderTests : IDisposable
 {
     private readonly TempHost _t = new();
@@ -57,7 +57,7 @@ public sealed class FrameOrderTests : IDisposable
     public void OneFrameRunsItsStepsInTheDocumentedOrder()
     {
         var engine = _t.Engine;
-        engine.InputStep += () => _journal.Add("input@" + engine.Time.FrameCount);
+        engine.AddInputHandler(InputStepPart.Devices, () => _journal.Add("input@" + engine.Time.FrameCount));
         engine.AnimationStep += () => _journal.Add("animation");
         engine.UIStep += () => _journal.Add("ui");
         engine.RenderStep += () => _journal.Add("render");
@@ -90,5 +90,26 @@ public sealed class FrameOrderTests : IDisposable
                 "b.disable", "b.destroy", // 10. destruction
             ],
             _journal);
+    }
+
+    [Fact]
+    public void TheInputStepRunsItsPartsInTheirWrittenOrderWhateverOrderTheyWereAddedIn()
+    {
+        var engine = _t.Engine;
+        Assert.Equal(
+            [InputStepPart.Devices, InputStepPart.InputState, InputStepPart.NativeSdkReplies, InputStepPart.UIEvents, InputStepPart.LiveReload, InputStepPart.PlayOnce],
+            Enum.GetValues<InputStepPart>());
+        var parts = Enum.GetValues<InputStepPart>();
+        Action Mark(string what) => () => _journal.Add(what);
+        var second = Mark("second handler of the last part");
+        foreach (var part in parts.Reverse()) engine.AddInputHandler(part, Mark(part.ToString()));
+        engine.AddInputHandler(parts[^1], second);
+        var gone = Mark("removed");
+        engine.AddInputHandler(InputStepPart.UIEvents, gone);
+        engine.RemoveInputHandler(InputStepPart.UIEvents, gone);
+        _journal.Clear();
+        _t.Step();
+
+        Assert.Equal(parts.Select(p => p.ToString()).Append("second handler of the last part"), _journal);
     }
 }

@@ -171,7 +171,7 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Single(world.World.Batches);
         Assert.Equal(20, world.World.Vertices.Count);
         Assert.Equal(30, world.World.Indices.Count);
-        var canvasList = frame.Overlay.Single(l => l.Canvas == canvas);
+        var canvasList = frame.OverlayCanvases.Single(l => l.Canvas == canvas);
         Assert.Equal(24, canvasList.Vertices.Count);
     }
 }

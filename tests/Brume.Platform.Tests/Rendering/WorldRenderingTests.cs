@@ -86,7 +86,7 @@ public sealed class WorldRenderingTests : IDisposable
         _e.Step();
         var frame = _e.Host.Recorder.LastFrame!;
         Assert.Equal([inCamera], frame.Cameras[0].Canvases.Select(l => l.Canvas));
-        Assert.Equal([overlay], frame.Overlay.Select(l => l.Canvas));
+        Assert.Equal([overlay], frame.OverlayCanvases.Select(l => l.Canvas));
     }
 
     [Fact]

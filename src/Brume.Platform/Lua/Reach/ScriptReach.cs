@@ -69,7 +69,8 @@ public static class ScriptReach
     /// <summary>Every reachable type that is not nested or a constructed generic, from the assemblies loaded now.</summary>
     public static IEnumerable<Type> NamedTypes()
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        // The .NET assemblies first: one of them may not be loaded yet when nothing has used its types.
+        foreach (var assembly in SystemAssemblies.Concat(AppDomain.CurrentDomain.GetAssemblies()).Distinct())
         {
             if (assembly.IsDynamic || ReachOf(assembly) == AssemblyReach.None) continue;
             Type[] exported;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brume.Platform.Input;
 using Brume.Platform.Scene;
+using Brume.Platform.Core;
 
 namespace Brume.Platform.UI;
 
@@ -258,7 +259,7 @@ public sealed class EventSystem : Component
         InputState.Of(SceneObject.Engine);
         if (!_hooked)
         {
-            SceneObject.Engine.InputStep += Process;
+            SceneObject.Engine.AddInputHandler(InputStepPart.UIEvents, Process);
             _hooked = true;
         }
     }
@@ -267,7 +268,7 @@ public sealed class EventSystem : Component
     {
         if (_hooked)
         {
-            SceneObject.Engine.InputStep -= Process;
+            SceneObject.Engine.RemoveInputHandler(InputStepPart.UIEvents, Process);
             _hooked = false;
         }
         if (_current == this) _current = null;

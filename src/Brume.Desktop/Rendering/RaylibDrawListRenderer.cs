@@ -12,12 +12,12 @@ using BrumeTexture = Brume.Platform.Rendering.Texture;
 namespace Brume.Desktop.Rendering;
 
 /// <summary>
-/// Draws draw lists (canvases and cameras' world lists) with rlgl: one vertex buffer per draw list holding every
+/// Draws draw lists (cameras' world lists, canvases and the screen list) with rlgl: one vertex buffer per draw list holding every
 /// channel of the UI vertex (position, normal, tangent, colour, uv0 to uv3), one draw call per batch with the
 /// batch's shader, material uniforms, textures and clip rectangle; and full-screen passes over a GPU texture.
 /// Depends on a current Raylib window (OpenGL 3.3).
 /// </summary>
-public sealed unsafe class RaylibUIRenderer : IDisposable
+public sealed unsafe class RaylibDrawListRenderer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -49,7 +49,7 @@ public sealed unsafe class RaylibUIRenderer : IDisposable
     private GpuProgram? _fallback;
     private bool _disposed;
 
-    static RaylibUIRenderer()
+    static RaylibDrawListRenderer()
     {
         if (UIVertex.SizeInBytes != 76) throw new InvalidOperationException("the UI vertex layout changed; update the renderer's channel offsets");
     }

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Numerics;
+using Brume.Platform.Core;
+using Brume.Platform.Mathematics;
+using Brume.Platform.UI;
+
+namespace Brume.Platform.Rendering;
+
+/// <summary>
+/// The frame info a host can show in the screen's top-left corner: the frame number and the last frame's time,
+/// laid out with the default font and added to the frame's screen list.
+/// </summary>
+public sealed class FrameInfo
+{
+    public const int FontSize = 20;
+
+    /// <summary>Pixels from the screen's left and top edges to the text.</summary>
+    public const int Margin = 12;
+
+    public static readonly Color32 TextColor = new(230, 230, 230, 255);
+
+    private readonly TextLayout _layout = new();
+
+    /// <summary>The text for a frame: "frame N   T ms".</summary>
+    public static string TextOf(FrameTime time) =>
+        "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>Appends the text's glyph quads to the screen list.</summary>
+    public void Draw(DrawList screen, FrameTime time, int screenHeight)
+    {
+        var font = Font.Default;
+        var text = TextOf(time);
+        var top = screenHeight - Margin;
+        var settings = new TextSettings(font, FontSize, FontStyle.Normal, 1f, TextAnchor.UpperLeft, HorizontalOverflow.Overflow, VerticalOverflow.Overflow,
+            false, FontSize, FontSize, new Rect(Margin, top - FontSize * 2, 1000, FontSize * 2), 1f);
+        // A glyph added while laying out may grow the atlas and move the glyphs placed before it: lay out again
+        // until the atlas holds still.
+        var size = (font.Atlas.Width, font.Atlas.Height);
+        TextGenerator.Generate(text, settings, _layout);
+        for (var i = 0; i < 4 && (font.Atlas.Width, font.Atlas.Height) != size; i++)
+        {
+            size = (font.Atlas.Width, font.Atlas.Height);
+            TextGenerator.Generate(text, settings, _layout);
+        }
+        var quads = _layout.Quads;
+        for (var i = 0; i + 3 < quads.Count; i += 4)
+        {
+            DrawListBuilder.Reserve(screen, Material.DefaultUI, font.Atlas, 4, 6, out var v, out var idx, out var first);
+            for (var k = 0; k < 4; k++) v[k] = quads[i + k] with { Color = TextColor };
+            var b = (ushort)first;
+            idx[0] = b;
+            idx[1] = (ushort)(b + 1);
+            idx[2] = (ushort)(b + 2);
+            idx[3] = (ushort)(b + 2);
+            idx[4] = (ushort)(b + 3);
+            idx[5] = b;
+        }
+    }
+
+}
