@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brume.Platform.Lua;
 
-namespace Brume.Platform.Tests.Lua;
+namespace Brume.Platform.Tests.Lua.Binding;
 
 /// <summary>Lua snippets against small host classes: what a script sees of host values.</summary>
 public sealed class LuaBindingTests : IDisposable

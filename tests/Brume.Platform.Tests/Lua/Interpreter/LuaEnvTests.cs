@@ -7,7 +7,7 @@ using Brume.Platform.Lua;
 using Brume.Platform.Scene;
 using Brume.Platform.Tests.Lua.Fixtures;
 
-namespace Brume.Platform.Tests.Lua;
+namespace Brume.Platform.Tests.Lua.Interpreter;
 
 /// <summary>The environment as the Lua host uses it: chunks, environments, require, tables, delegates, errors and housekeeping.</summary>
 public sealed class LuaEnvTests : IDisposable
@@ -284,7 +284,7 @@ public sealed class LuaEnvTests : IDisposable
         _env.RegisterClass(typeof(InternalCounter));
         _env.RegisterClass<Gadget>();
         Assert.Equal(new object?[] { 3L, 6.0 }, _env.DoString(
-            "local C = CLR.Brume.Platform.Tests.Lua.InternalCounter; return C.Next(2), CLR.Brume.Platform.Tests.Lua.Fixtures.Gadget.Add(1, 2, 3)"));
+            "local C = CLR.Brume.Platform.Tests.Lua.Interpreter.InternalCounter; return C.Next(2), CLR.Brume.Platform.Tests.Lua.Fixtures.Gadget.Add(1, 2, 3)"));
     }
 }
 
