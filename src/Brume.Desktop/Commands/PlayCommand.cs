@@ -29,7 +29,8 @@ internal static class PlayCommand
             if (!File.Exists(inputFile)) throw new UsageException("the input script " + inputFile + " does not exist");
             script = Input.InputScript.Load(inputFile);
         }
-        DisplayProbe.Require();
+        // Held until the run ends: the display must not reset between this look and the window opening.
+        using var display = DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");

@@ -131,7 +131,7 @@ public sealed class DesktopHost : Host
     /// <summary>Opens the window and makes the renderer for its GL context.</summary>
     private static RaylibRenderBackend OpenWindow(string title, int width, int height)
     {
-        DisplayProbe.Require();
+        var display = DisplayProbe.Require();
         WindowLibraryLog.Install();
         WindowLibraryLog.Forget();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -144,9 +144,15 @@ public sealed class DesktopHost : Host
         {
             if (attempt > 0) Thread.Sleep(Math.Min(250 * attempt, 1000));
             // The window library does not survive being asked again once the display itself has gone.
-            if (attempt > 0) DisplayProbe.Require();
+            if (attempt > 0)
+            {
+                display.Dispose();
+                display = DisplayProbe.Require();
+            }
             Raylib.InitWindow(width, height, title);
         }
+        // The window holds its own connection now; the probe's kept the display from resetting until it did.
+        display.Dispose();
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened" + WindowLibraryLog.Describe());
         return new RaylibRenderBackend();
     }
