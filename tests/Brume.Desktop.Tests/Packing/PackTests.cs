@@ -80,6 +80,16 @@ public sealed class PackTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "published", "manifest.json")));
     }
 
+    [Fact]
+    public void AMisspeltObjectKeyStopsPackNamingFileLineObjectAndKey()
+    {
+        Write("scenes/menu_dlg.json", "{ \"objects\": [\n  { \"name\": \"MenuDlg\", \"children\": [\n    { \"name\": \"Shop\",\n      \"componets\": [ { \"type\": \"Image\" } ] } ] } ] }\n");
+        var r = BrumeProcess.Run(["pack", "--content", Content, "--out", Out]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("scenes/menu_dlg.json:4: MenuDlg/Shop (objects[0].children[0].componets): an object has no key \"componets\" (did you mean \"components\"?)", r.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Out));
+    }
+
     public static TheoryData<string, string> BrokenImageFiles => new()
     {
         { "garbage body", "the image data is damaged" },
