@@ -190,8 +190,13 @@ public sealed class DesktopHost : Host
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            // The path was checked before the run; a place that changed since is reported, not fatal.
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Raylib.ExportImage(image, path);
+            if (!Raylib.ExportImage(image, path)) Brume.Platform.Logging.EngineLog.Error("the screenshot " + path + " could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Brume.Platform.Logging.EngineLog.Error("the screenshot " + path + " could not be written: " + e.Message);
         }
         finally
         {
