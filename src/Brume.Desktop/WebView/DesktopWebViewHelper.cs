@@ -21,12 +21,14 @@ public sealed class DesktopWebViewHelper
     private const string BridgeScript = """
         (() => {
           if (window.brume) return;
-          const send = (kind, text) => window.__brumeSend(kind, String(text));
+          const send = (kind, text) => window.__brumeSend(JSON.stringify({ type: 'brume', kind, text: String(text) }));
           Object.defineProperty(window, 'brume', {
             value: Object.freeze({ postMessage: text => send('message', text), call: text => send('call', text) }),
           });
         })();
         """;
+
+    private const string BindingName = "__brumeSend";
 
     // A page that has not loaded by then reports its error; the view stays usable.
     private const int NavigationTimeoutMs = 30_000;
@@ -34,6 +36,7 @@ public sealed class DesktopWebViewHelper
     private readonly DesktopWebViews _owner;
     private readonly Channel<Func<IPage, Task>> _commands = Channel.CreateUnbounded<Func<IPage, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly BlockingCollection<(string Method, object?[] Args)> _events = new();
+    private readonly PageMessageBound _bound = new();
     private JavaProxy? _observer;
     private Task? _worker;
     private IPage? _page;
@@ -75,6 +78,9 @@ public sealed class DesktopWebViewHelper
     internal bool ShowsNavigationButtons { get; private set; }
 
     internal bool HistoryCanGoBack => _historyCanGoBack;
+
+    /// <summary>What the page has sent that the scripts have not taken yet, and its limits.</summary>
+    internal PageMessageBound MessageBound => _bound;
 
     /// <summary>The newest decoded picture of the page, or null before the first paint.</summary>
     internal PageFrame? Frame => Volatile.Read(ref _frame);
@@ -293,16 +299,34 @@ public sealed class DesktopWebViewHelper
             _ = page.CloseAsync();
         };
         page.Close += (_, _) => Gone();
-        await page.ExposeFunctionAsync<string, string, bool>("__brumeSend", (kind, text) =>
-        {
-            Report(kind == "call" ? "OnJsFuncCall" : "OnMessageReceived", text ?? "");
-            return true;
-        }).ConfigureAwait(false);
+        // A plain binding, not an exposed function: the page's call answers nothing, so a page that sends in a loop
+        // costs one event each, not a round trip each.
+        page.Client.MessageReceived += OnBindingCalled;
+        await page.Client.SendAsync("Runtime.addBinding", new { name = BindingName }).ConfigureAwait(false);
         await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
         if (_userAgent.Length > 0) await page.SetUserAgentAsync(_userAgent).ConfigureAwait(false);
         _screencast = await page.CreateCDPSessionAsync().ConfigureAwait(false);
         _screencast.MessageReceived += OnScreencastMessage;
         await ApplySize(page, Width, Height).ConfigureAwait(false);
+    }
+
+    private void OnBindingCalled(object? sender, MessageEventArgs e)
+    {
+        if (e.MessageID != "Runtime.bindingCalled" || e.MessageData.GetProperty("name").GetString() != BindingName) return;
+        // The payload is JSON of a type the browser library's own bindings leave alone.
+        string kind, text;
+        try
+        {
+            using var payload = JsonDocument.Parse(e.MessageData.GetProperty("payload").GetString() ?? "");
+            kind = payload.RootElement.GetProperty("kind").GetString() ?? "";
+            text = payload.RootElement.GetProperty("text").GetString() ?? "";
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return;
+        }
+        // A page can send far faster than a frame takes messages: past the bound they are dropped, counted.
+        if (_bound.TryAdmit(text)) Report(kind == "call" ? "OnJsFuncCall" : "OnMessageReceived", text);
     }
 
     private async Task ApplySize(IPage page, int width, int height)
@@ -377,6 +401,8 @@ public sealed class DesktopWebViewHelper
 
     private void DeliverEvents()
     {
+        var messages = 0;
+        long bytes = 0;
         foreach (var (method, args) in _events.GetConsumingEnumerable())
         {
             try
@@ -387,6 +413,31 @@ public sealed class DesktopWebViewHelper
             {
                 EngineLog.Warning("web view: the observer failed on " + method + ": " + e.Message);
             }
+            if (method is "OnMessageReceived" or "OnJsFuncCall")
+            {
+                messages++;
+                bytes += PageMessageBound.Size((string)args[0]!);
+            }
+            // The observer only queues each message for the main thread: the page's messages count as waiting
+            // until the main thread has come round once after this batch was handed over.
+            if (messages > 0 && _events.Count == 0)
+            {
+                WaitForMainThread();
+                _bound.Release(messages, bytes);
+                messages = 0;
+                bytes = 0;
+            }
+        }
+        _bound.Flush();
+    }
+
+    private void WaitForMainThread()
+    {
+        using var done = new ManualResetEventSlim();
+        _owner.MainThread.Post(done.Set);
+        while (!done.Wait(100))
+        {
+            if (_events.IsAddingCompleted || _owner.Disposed) return;
         }
     }
 

@@ -54,6 +54,21 @@ public sealed class BrowserWebViewTests : IDisposable
             c.Response.ContentType = "text/html; charset=utf-8";
             return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body><script>window.addEventListener('load', () => brume.call(navigator.userAgent));</script></body>"));
         }
+        if (path == "/flood.html")
+        {
+            c.Response.ContentType = "text/html; charset=utf-8";
+            return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("""
+                <!doctype html><body><script>
+                window.addEventListener('load', () => {
+                  brume.postMessage('start');
+                  for (let i = 0; i < 100000; i++) brume.postMessage('m' + i);
+                  const big = 'x'.repeat(10000000);
+                  for (let k = 0; k < 10; k++) brume.postMessage('b' + k + big);
+                  setInterval(() => brume.postMessage('done'), 200);
+                });
+                </script></body>
+                """));
+        }
         return LoopbackServer.Send(c, 404, Encoding.UTF8.GetBytes("missing"));
     }
 
@@ -173,6 +188,34 @@ public sealed class BrowserWebViewTests : IDisposable
         RunUntil(view, () => native.IsCanBack());
         seen.Clear();
         RunUntil(view, () => seen.Contains("finish " + first));
+        view.Destroy();
+    }
+
+    [BrowserFact]
+    public void AFloodingPageIsHeldToTheBoundWhileTheGameStallsAndWhatArrivesKeepsItsOrder()
+    {
+        var view = new ZRWebView();
+        var received = new List<string>();
+        view.ActionOnMessageReceived = received.Add;
+        using var log = EngineLog.Capture();
+        view.Load(_server.Prefix + "flood.html");
+        RunUntil(view, () => received.Contains("start"));
+        var native = _webViews.Snapshot().Single();
+
+        // A game that takes no messages for a while (a long frame, a loading screen) while the page floods it.
+        Thread.Sleep(3000);
+        RunUntil(view, () => received.Contains("done"));
+
+        var bound = native.MessageBound;
+        Assert.InRange(bound.PeakBytes, 1, bound.MaxBytes);
+        var numbered = received.Where(m => m.StartsWith('m')).Select(m => int.Parse(m[1..])).ToList();
+        Assert.True(numbered.Zip(numbered.Skip(1)).All(p => p.First < p.Second), "the messages that arrived are out of order");
+        var big = received.Where(m => m.StartsWith('b')).Select(m => m[1] - '0').ToList();
+        Assert.Equal(big.Order(), big);
+        Assert.All(received.Where(m => m.StartsWith('b')), m => Assert.Equal(10_000_002, m.Length));
+        var drops = log.Texts(LogLevel.Warning).Where(t => t.Contains("dropped", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(drops);
+        Assert.True(numbered.Count + big.Count < 100_010, "nothing was dropped");
         view.Destroy();
     }
 
