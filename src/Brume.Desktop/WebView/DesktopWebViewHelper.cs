@@ -25,6 +25,14 @@ public sealed class DesktopWebViewHelper
           Object.defineProperty(window, 'brume', {
             value: Object.freeze({ postMessage: text => send('message', text), call: text => send('call', text) }),
           });
+          // A view has no second window to show: a page's new window opens in the view itself, or not at all.
+          window.open = (url) => {
+            if (url === undefined || url === null || String(url) === '') return null;
+            const target = new URL(String(url), location.href);
+            if (target.protocol !== 'http:' && target.protocol !== 'https:') return null;
+            location.href = target.href;
+            return null;
+          };
         })();
         """;
 
@@ -130,7 +138,7 @@ public sealed class DesktopWebViewHelper
         Post(async page =>
         {
             _gone = true;
-            await page.CloseAsync().ConfigureAwait(false);
+            await _owner.Browser.ClosePageAsync(page).ConfigureAwait(false);
         });
         _commands.Writer.TryComplete();
         _events.CompleteAdding();
@@ -235,8 +243,7 @@ public sealed class DesktopWebViewHelper
         IPage page;
         try
         {
-            var browser = await _owner.Browser.Browser.ConfigureAwait(false);
-            page = await browser.NewPageAsync().ConfigureAwait(false);
+            page = await _owner.Browser.NewPageAsync().ConfigureAwait(false);
             _page = page;
             await PreparePage(page).ConfigureAwait(false);
         }
@@ -299,6 +306,9 @@ public sealed class DesktopWebViewHelper
             _ = page.CloseAsync();
         };
         page.Close += (_, _) => Gone();
+        // What still opens a window (a link or a form aimed at a new one) is closed at once and, when it names a
+        // page, loaded in this view instead.
+        page.Popup += (_, e) => _ = TakeOverPopup(e.PopupPage);
         // A plain binding, not an exposed function: the page's call answers nothing, so a page that sends in a loop
         // costs one event each, not a round trip each.
         page.Client.MessageReceived += OnBindingCalled;
@@ -308,6 +318,28 @@ public sealed class DesktopWebViewHelper
         _screencast = await page.CreateCDPSessionAsync().ConfigureAwait(false);
         _screencast.MessageReceived += OnScreencastMessage;
         await ApplySize(page, Width, Height).ConfigureAwait(false);
+    }
+
+    private async Task TakeOverPopup(IPage popup)
+    {
+        try
+        {
+            var url = popup.Url;
+            await popup.CloseAsync().ConfigureAwait(false);
+            if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            {
+                EngineLog.Info("web view: a new window the page opened is shown in the view: " + url);
+                load(url);
+            }
+            else
+            {
+                EngineLog.Info("web view: a new window the page opened was closed (" + (url.Length == 0 ? "no address" : url) + ")");
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            EngineLog.Warning("web view: a new window the page opened could not be closed: " + ex.Message);
+        }
     }
 
     private void OnBindingCalled(object? sender, MessageEventArgs e)

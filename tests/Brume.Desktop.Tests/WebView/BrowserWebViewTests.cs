@@ -54,6 +54,15 @@ public sealed class BrowserWebViewTests : IDisposable
             c.Response.ContentType = "text/html; charset=utf-8";
             return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body><script>window.addEventListener('load', () => brume.call(navigator.userAgent));</script></body>"));
         }
+        if (path is "/open.html" or "/link.html")
+        {
+            c.Response.ContentType = "text/html; charset=utf-8";
+            var opens = path == "/open.html"
+                ? "brume.postMessage('open() gave ' + window.open()); window.open('/page.html');"
+                : "document.getElementById('a').click();";
+            return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes(
+                "<!doctype html><body><a id='a' href='/page.html' target='_blank'>next</a><script>window.addEventListener('load', () => { " + opens + " });</script></body>"));
+        }
         if (path == "/flood.html")
         {
             c.Response.ContentType = "text/html; charset=utf-8";
@@ -236,5 +245,54 @@ public sealed class BrowserWebViewTests : IDisposable
         view.Load(url);
         view.Destroy();
         _host.Step();
+
+        // The next view starts a new browser.
+        var next = new ZRWebView();
+        var nextSeen = Record(next);
+        object? nextDestroyed = null;
+        next.ActionOnDestroy = o => nextDestroyed = o;
+        next.Load(url);
+        RunUntil(next, () => nextSeen.Contains("finish " + url) || nextDestroyed != null);
+        Assert.Null(nextDestroyed);
+        next.Destroy();
+    }
+
+    [BrowserFact]
+    public void AViewCreatedRightAfterAnotherWasDestroyedOpensItsPage()
+    {
+        var url = _server.Prefix + "page.html";
+        var failures = new List<string>();
+        for (var loop = 0; loop < 200; loop++)
+        {
+            var view = new ZRWebView();
+            var seen = Record(view);
+            var destroyed = false;
+            view.ActionOnDestroy = _ => destroyed = true;
+            view.Load(url);
+            RunUntil(view, () => seen.Contains("finish " + url) || destroyed || seen.Any(s => s.StartsWith("error", StringComparison.Ordinal)));
+            if (!seen.Contains("finish " + url)) failures.Add("loop " + loop + ": " + string.Join(", ", seen) + (destroyed ? ", destroyed" : ""));
+            view.Destroy();
+        }
+        Assert.Empty(failures);
+    }
+
+    [BrowserFact]
+    public void APagesNewWindowsOpenInTheViewItselfAndNoHiddenWindowStays()
+    {
+        foreach (var opener in new[] { "open.html", "link.html" })
+        {
+            var view = new ZRWebView();
+            var seen = Record(view);
+            var target = _server.Prefix + "page.html";
+            view.Load(_server.Prefix + opener);
+            RunUntil(view, () => seen.Contains("finish " + target));
+            if (opener == "open.html") Assert.Contains("message open() gave null", seen);
+            // The browser's first tab stays blank; the view's page is the only other one.
+            var browser = _webViews.Browser.Browser.Result;
+            RunUntil(view, () => browser.PagesAsync().Result.Count(p => p.Url != "about:blank") == 1);
+            Assert.Equal(target, browser.PagesAsync().Result.Single(p => p.Url != "about:blank").Url);
+            view.Destroy();
+            _host.Step();
+        }
     }
 }
