@@ -113,8 +113,10 @@ public sealed class EngineLogTests : IDisposable
             .Where(m => m.Success).ToList();
         Assert.NotEmpty(heldBack);
         Assert.All(heldBack, m => Assert.Equal(LogFile, m.Groups[2].Value.TrimEnd('\r')));
-        Assert.Equal(10_000, shown + heldBack.Sum(m => int.Parse(m.Groups[1].Value)));
+        var logged = File.ReadAllLines(LogFile);
+        Assert.Equal(10_000, logged.Count(l => l.Contains("error number", StringComparison.Ordinal)));
+        // Every entry held back is counted (a line another thread wrote meanwhile too).
+        Assert.InRange(shown + heldBack.Sum(m => int.Parse(m.Groups[1].Value)), 10_000, 10_000 + logged.Count(l => l.Length > 0 && char.IsDigit(l[0]) && !l.Contains("error number", StringComparison.Ordinal)));
         Assert.InRange(lines.Length, 1, 100 + 20 * (seconds + 1) + seconds + 1);
-        Assert.Equal(10_000, File.ReadAllLines(LogFile).Count(l => l.Contains("error number", StringComparison.Ordinal)));
     }
 }
