@@ -29,7 +29,8 @@ internal static class PlayCommand
             if (!File.Exists(inputFile)) throw new UsageException("the input script " + inputFile + " does not exist");
             script = Input.InputScript.Load(inputFile);
         }
-        DisplayProbe.Require();
+        // Held until the run ends: the display must not reset between this look and the window opening.
+        using var display = DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");
@@ -63,29 +64,57 @@ internal static class PlayCommand
         return folders;
     }
 
-    /// <summary>Refuses a screenshot path that could not be written when the run ends: not a PNG, a folder, or an unwritable place.</summary>
+    /// <summary>
+    /// Refuses a screenshot path that could not be written when the run ends: not a PNG, a folder, a name too long
+    /// for the file system, or a place where no file can be made. Every message names the path as the user gave it.
+    /// </summary>
     private static void CheckScreenshotPath(string path)
     {
-        var full = Path.GetFullPath(path);
-        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot must name a .png file, not " + path);
-        if (Directory.Exists(full)) throw new UsageException("--screenshot " + path + " is a folder; name a .png file");
+        string full;
         try
         {
-            // A probe file in the nearest folder that exists: the folders still missing are made when the run ends.
-            var folder = Path.GetDirectoryName(full)!;
-            while (!Directory.Exists(folder))
-            {
-                if (File.Exists(folder)) throw new IOException(folder + " is a file");
-                folder = Path.GetDirectoryName(folder) ?? throw new IOException("no folder of it exists");
-            }
-            var probe = Brume.Platform.Storage.AtomicFile.TempNameFor(Path.Combine(folder, Path.GetFileName(full)));
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            throw new UsageException("--screenshot " + path + " is not a usable path");
+        }
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException("--screenshot must name a .png file, not " + path);
+        if (Directory.Exists(full)) throw new UsageException("--screenshot " + path + " is a folder; name a .png file");
+        if (System.Text.Encoding.UTF8.GetByteCount(full) > MaxPathBytes) throw new UsageException("--screenshot " + path + " cannot be written: the path is longer than " + MaxPathBytes + " bytes");
+        foreach (var name in full.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar))
+        {
+            if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+                throw new UsageException("--screenshot " + path + " cannot be written: a folder or file name in it is longer than " + MaxNameBytes + " bytes");
+        }
+        // A probe file in the nearest folder that exists: the folders still missing are made when the run ends.
+        var folder = Path.GetDirectoryName(full)!;
+        while (!Directory.Exists(folder))
+        {
+            if (File.Exists(folder)) throw new UsageException("--screenshot " + path + " cannot be written: " + folder + " is a file");
+            folder = Path.GetDirectoryName(folder) ?? throw new UsageException("--screenshot " + path + " cannot be written: no folder of it exists");
+        }
+        var probe = Path.Combine(folder, ".brume-" + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        try
+        {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException("--screenshot " + path + " cannot be written: " + e.Message);
+            // The system's message names the probe, a file the user never asked for: only its reason is kept.
+            var reason = e switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                FileNotFoundException or DirectoryNotFoundException => "the folder takes no new files",
+                _ => e.Message.Replace(probe, folder, StringComparison.Ordinal),
+            };
+            throw new UsageException("--screenshot " + path + " cannot be written: no file can be made in " + folder + " (" + reason + ")");
         }
     }
+
+    /// <summary>Linux's limits: a name in a path, and a whole path.</summary>
+    private const int MaxNameBytes = 255;
+    private const int MaxPathBytes = 4095;
 }

@@ -40,7 +40,7 @@ internal static class ContentPacker
     private static bool IsOlder(string packed, string source) =>
         !File.Exists(packed) || File.GetLastWriteTimeUtc(packed) < File.GetLastWriteTimeUtc(source);
 
-    /// <summary>Checks every source, scene and template first, then writes everything; nothing is written when one is wrong.</summary>
+    /// <summary>Checks every source, scene, template and image first, then writes everything; nothing is written when one is wrong.</summary>
     public static Result Pack(string contentDir, string outDir, bool compiled)
     {
         var sources = Sources(contentDir).ToList();
@@ -62,6 +62,7 @@ internal static class ContentPacker
             }
         }
         errors.AddRange(SceneChecker.Check(contentDir));
+        errors.AddRange(ImageChecker.Check(contentDir, Assets(contentDir)));
         if (errors.Count > 0) throw new PackException(string.Join(Environment.NewLine, errors));
 
         var written = new List<string>();

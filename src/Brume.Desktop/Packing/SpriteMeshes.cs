@@ -26,7 +26,7 @@ internal static class SpriteMeshes
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A file the decoder cannot read is packed as it is, without a polygon, as before.
+            // Pack refuses images that do not decode before it writes; one that changed since is packed as it is.
             EngineLog.Warning("pack: " + sourceImage + " is not an image the sprite tracer can read (" + e.Message + "); it keeps its rectangle");
             return null;
         }

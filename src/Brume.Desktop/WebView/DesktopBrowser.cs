@@ -4,8 +4,9 @@ using PuppeteerSharp;
 namespace Brume.Desktop.WebView;
 
 /// <summary>
-/// The one Chromium process of the run, started off screen on the first web view and closed with the game. It
-/// is found as $BRUME_CHROMIUM or as chromium (or a usual alternative name) on the PATH.
+/// The one Chromium process of the run, started off screen on the first web view and closed with the game; one
+/// that dies is started again by the next web view. It is found as $BRUME_CHROMIUM or as chromium (or a usual
+/// alternative name) on the PATH.
 /// </summary>
 internal sealed class DesktopBrowser : IAsyncDisposable
 {
@@ -17,6 +18,8 @@ internal sealed class DesktopBrowser : IAsyncDisposable
     private readonly object _gate = new();
     private Task<IBrowser>? _launch;
     private string? _profile;
+    private Task _closing = Task.CompletedTask;
+    private bool _disposed;
 
     private DesktopBrowser(string executable) => _executable = executable;
 
@@ -57,11 +60,60 @@ internal sealed class DesktopBrowser : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// A new page. It waits for pages being closed first: a page asked for while another closes can fail in the
+    /// browser ("Session with given id not found"); a failure of that kind is tried again.
+    /// </summary>
+    public async Task<IPage> NewPageAsync()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Task closing;
+            lock (_gate) closing = _closing;
+            await closing.ConfigureAwait(false);
+            var browser = await Browser.ConfigureAwait(false);
+            try
+            {
+                return await browser.NewPageAsync().ConfigureAwait(false);
+            }
+            catch (PuppeteerException e) when (attempt < 4 && browser.IsConnected)
+            {
+                EngineLog.Warning("web view: a new page failed (" + e.Message + "); trying again");
+                await Task.Delay(100 * (attempt + 1)).ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>Closes a page; pages asked for meanwhile wait for it.</summary>
+    public Task ClosePageAsync(IPage page)
+    {
+        lock (_gate)
+        {
+            var before = _closing;
+            _closing = CloseAfter(before, page);
+            return _closing;
+        }
+
+        static async Task CloseAfter(Task before, IPage page)
+        {
+            await before.ConfigureAwait(false);
+            try
+            {
+                await page.CloseAsync().WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A page of a browser that died, or one that will not close, is gone for the game either way.
+            }
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         Task<IBrowser>? launch;
         lock (_gate)
         {
+            _disposed = true;
             launch = _launch;
             _launch = Task.FromException<IBrowser>(new ObjectDisposedException(nameof(DesktopBrowser)));
         }
@@ -79,18 +131,21 @@ internal sealed class DesktopBrowser : IAsyncDisposable
                 // A browser that failed to start or already died has nothing left to close.
             }
         }
-        if (_profile != null)
+        DeleteProfile(_profile);
+    }
+
+    private static void DeleteProfile(string? profile)
+    {
+        if (profile == null) return;
+        try
         {
-            try
-            {
-                Directory.Delete(_profile, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
+            Directory.Delete(profile, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 
@@ -122,7 +177,21 @@ internal sealed class DesktopBrowser : IAsyncDisposable
 
     private void OnDisconnected(object? sender, EventArgs e)
     {
-        EngineLog.Error("web view: the browser process ended");
+        EngineLog.Error("web view: the browser process ended; the next web view starts it again");
+        string? profile = null;
+        lock (_gate)
+        {
+            // The views of the browser that died are gone; the next one asked for starts a new browser.
+            if (!_disposed && _launch is { IsCompletedSuccessfully: true } launch && ReferenceEquals(launch.Result, sender))
+            {
+                _launch = null;
+                _closing = Task.CompletedTask;
+                profile = _profile;
+                _profile = null;
+            }
+        }
+        if (sender is IBrowser browser) browser.Disconnected -= OnDisconnected;
         Died?.Invoke();
+        DeleteProfile(profile);
     }
 }

@@ -21,12 +21,22 @@ public sealed class DesktopWebViewHelper
     private const string BridgeScript = """
         (() => {
           if (window.brume) return;
-          const send = (kind, text) => window.__brumeSend(kind, String(text));
+          const send = (kind, text) => window.__brumeSend(JSON.stringify({ type: 'brume', kind, text: String(text) }));
           Object.defineProperty(window, 'brume', {
             value: Object.freeze({ postMessage: text => send('message', text), call: text => send('call', text) }),
           });
+          // A view has no second window to show: a page's new window opens in the view itself, or not at all.
+          window.open = (url) => {
+            if (url === undefined || url === null || String(url) === '') return null;
+            const target = new URL(String(url), location.href);
+            if (target.protocol !== 'http:' && target.protocol !== 'https:') return null;
+            location.href = target.href;
+            return null;
+          };
         })();
         """;
+
+    private const string BindingName = "__brumeSend";
 
     // A page that has not loaded by then reports its error; the view stays usable.
     private const int NavigationTimeoutMs = 30_000;
@@ -34,6 +44,7 @@ public sealed class DesktopWebViewHelper
     private readonly DesktopWebViews _owner;
     private readonly Channel<Func<IPage, Task>> _commands = Channel.CreateUnbounded<Func<IPage, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly BlockingCollection<(string Method, object?[] Args)> _events = new();
+    private readonly PageMessageBound _bound = new();
     private JavaProxy? _observer;
     private Task? _worker;
     private IPage? _page;
@@ -75,6 +86,9 @@ public sealed class DesktopWebViewHelper
     internal bool ShowsNavigationButtons { get; private set; }
 
     internal bool HistoryCanGoBack => _historyCanGoBack;
+
+    /// <summary>What the page has sent that the scripts have not taken yet, and its limits.</summary>
+    internal PageMessageBound MessageBound => _bound;
 
     /// <summary>The newest decoded picture of the page, or null before the first paint.</summary>
     internal PageFrame? Frame => Volatile.Read(ref _frame);
@@ -124,7 +138,7 @@ public sealed class DesktopWebViewHelper
         Post(async page =>
         {
             _gone = true;
-            await page.CloseAsync().ConfigureAwait(false);
+            await _owner.Browser.ClosePageAsync(page).ConfigureAwait(false);
         });
         _commands.Writer.TryComplete();
         _events.CompleteAdding();
@@ -229,8 +243,7 @@ public sealed class DesktopWebViewHelper
         IPage page;
         try
         {
-            var browser = await _owner.Browser.Browser.ConfigureAwait(false);
-            page = await browser.NewPageAsync().ConfigureAwait(false);
+            page = await _owner.Browser.NewPageAsync().ConfigureAwait(false);
             _page = page;
             await PreparePage(page).ConfigureAwait(false);
         }
@@ -293,16 +306,59 @@ public sealed class DesktopWebViewHelper
             _ = page.CloseAsync();
         };
         page.Close += (_, _) => Gone();
-        await page.ExposeFunctionAsync<string, string, bool>("__brumeSend", (kind, text) =>
-        {
-            Report(kind == "call" ? "OnJsFuncCall" : "OnMessageReceived", text ?? "");
-            return true;
-        }).ConfigureAwait(false);
+        // What still opens a window (a link or a form aimed at a new one) is closed at once and, when it names a
+        // page, loaded in this view instead.
+        page.Popup += (_, e) => _ = TakeOverPopup(e.PopupPage);
+        // A plain binding, not an exposed function: the page's call answers nothing, so a page that sends in a loop
+        // costs one event each, not a round trip each.
+        page.Client.MessageReceived += OnBindingCalled;
+        await page.Client.SendAsync("Runtime.addBinding", new { name = BindingName }).ConfigureAwait(false);
         await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
         if (_userAgent.Length > 0) await page.SetUserAgentAsync(_userAgent).ConfigureAwait(false);
         _screencast = await page.CreateCDPSessionAsync().ConfigureAwait(false);
         _screencast.MessageReceived += OnScreencastMessage;
         await ApplySize(page, Width, Height).ConfigureAwait(false);
+    }
+
+    private async Task TakeOverPopup(IPage popup)
+    {
+        try
+        {
+            var url = popup.Url;
+            await popup.CloseAsync().ConfigureAwait(false);
+            if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            {
+                EngineLog.Info("web view: a new window the page opened is shown in the view: " + url);
+                load(url);
+            }
+            else
+            {
+                EngineLog.Info("web view: a new window the page opened was closed (" + (url.Length == 0 ? "no address" : url) + ")");
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            EngineLog.Warning("web view: a new window the page opened could not be closed: " + ex.Message);
+        }
+    }
+
+    private void OnBindingCalled(object? sender, MessageEventArgs e)
+    {
+        if (e.MessageID != "Runtime.bindingCalled" || e.MessageData.GetProperty("name").GetString() != BindingName) return;
+        // The payload is JSON of a type the browser library's own bindings leave alone.
+        string kind, text;
+        try
+        {
+            using var payload = JsonDocument.Parse(e.MessageData.GetProperty("payload").GetString() ?? "");
+            kind = payload.RootElement.GetProperty("kind").GetString() ?? "";
+            text = payload.RootElement.GetProperty("text").GetString() ?? "";
+        }
+        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return;
+        }
+        // A page can send far faster than a frame takes messages: past the bound they are dropped, counted.
+        if (_bound.TryAdmit(text)) Report(kind == "call" ? "OnJsFuncCall" : "OnMessageReceived", text);
     }
 
     private async Task ApplySize(IPage page, int width, int height)
@@ -377,6 +433,8 @@ public sealed class DesktopWebViewHelper
 
     private void DeliverEvents()
     {
+        var messages = 0;
+        long bytes = 0;
         foreach (var (method, args) in _events.GetConsumingEnumerable())
         {
             try
@@ -387,6 +445,31 @@ public sealed class DesktopWebViewHelper
             {
                 EngineLog.Warning("web view: the observer failed on " + method + ": " + e.Message);
             }
+            if (method is "OnMessageReceived" or "OnJsFuncCall")
+            {
+                messages++;
+                bytes += PageMessageBound.Size((string)args[0]!);
+            }
+            // The observer only queues each message for the main thread: the page's messages count as waiting
+            // until the main thread has come round once after this batch was handed over.
+            if (messages > 0 && _events.Count == 0)
+            {
+                WaitForMainThread();
+                _bound.Release(messages, bytes);
+                messages = 0;
+                bytes = 0;
+            }
+        }
+        _bound.Flush();
+    }
+
+    private void WaitForMainThread()
+    {
+        using var done = new ManualResetEventSlim();
+        _owner.MainThread.Post(done.Set);
+        while (!done.Wait(100))
+        {
+            if (_events.IsAddingCompleted || _owner.Disposed) return;
         }
     }
 

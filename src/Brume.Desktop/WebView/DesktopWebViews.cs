@@ -75,6 +75,10 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
 
     internal JavaVM Java => _engine.Java;
 
+    internal MainThreadQueue MainThread => _engine.MainThread;
+
+    internal bool Disposed { get; private set; }
+
     /// <summary>Defines the helper's Java class when a browser is installed; without one logs the one line that says what to install.</summary>
     public static DesktopWebViews Register(Engine engine)
     {
@@ -178,6 +182,7 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
 
     public void Dispose()
     {
+        Disposed = true;
         _engine.ScreenLayers.Remove(this);
         foreach (var view in Snapshot()) view.destroy();
         _pictures.Clear();

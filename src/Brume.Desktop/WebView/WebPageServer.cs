@@ -73,14 +73,37 @@ internal sealed class WebPageServer : IDisposable
         if (relative.Contains('\\') || relative.Contains('\0') || relative.Split('/').Any(part => part is ".." or ".")) return null;
         foreach (var folder in folders)
         {
-            var root = Path.GetFullPath(folder);
-            var full = Path.GetFullPath(Path.Combine(root, relative));
-            if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
-            var info = new FileInfo(full);
-            // A link could point anywhere on the machine: serve plain files only.
-            if (info.Exists && info.LinkTarget == null) return full;
+            // Links are followed, in every part of the path, before the file is held against its folder: a link
+            // (to a file or to a folder) could point anywhere on the machine.
+            if (RealPath(folder) is not { } root) continue;
+            var full = RealPath(Path.Combine(root, relative));
+            if (full == null || !full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            if (File.Exists(full)) return full;
         }
         return null;
+    }
+
+    /// <summary>The path with every link in it followed, or null when a part does not exist or the links go round.</summary>
+    internal static string? RealPath(string path, int hops = 0)
+    {
+        if (hops > 40) return null;
+        var full = Path.GetFullPath(path);
+        var current = Path.GetPathRoot(full) ?? "";
+        foreach (var part in full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (!info.Exists && info.LinkTarget == null) return null;
+            if (info.LinkTarget is { } target)
+            {
+                // A relative target is relative to the folder holding the link.
+                var resolved = RealPath(Path.IsPathRooted(target) ? target : Path.Combine(current, target), hops + 1);
+                if (resolved == null) return null;
+                next = resolved;
+            }
+            current = next;
+        }
+        return current;
     }
 
     private void Answer(HttpListenerContext context)

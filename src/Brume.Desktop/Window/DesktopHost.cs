@@ -123,7 +123,7 @@ public sealed class DesktopHost : Host
     /// <summary>Opens the window and makes the renderer for its GL context.</summary>
     private static RaylibRenderBackend OpenWindow(string title, int width, int height)
     {
-        DisplayProbe.Require();
+        var display = DisplayProbe.Require();
         WindowLibraryLog.Install();
         WindowLibraryLog.Forget();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -136,9 +136,15 @@ public sealed class DesktopHost : Host
         {
             if (attempt > 0) Thread.Sleep(Math.Min(250 * attempt, 1000));
             // The window library does not survive being asked again once the display itself has gone.
-            if (attempt > 0) DisplayProbe.Require();
+            if (attempt > 0)
+            {
+                display.Dispose();
+                display = DisplayProbe.Require();
+            }
             Raylib.InitWindow(width, height, title);
         }
+        // The window holds its own connection now; the probe's kept the display from resetting until it did.
+        display.Dispose();
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("no display: the window could not be opened" + WindowLibraryLog.Describe());
         return new RaylibRenderBackend();
     }
@@ -158,8 +164,13 @@ public sealed class DesktopHost : Host
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            // The path was checked before the run; a place that changed since is reported, not fatal.
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            Raylib.ExportImage(image, path);
+            if (!Raylib.ExportImage(image, path)) Brume.Platform.Logging.EngineLog.Error("the screenshot " + path + " could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Brume.Platform.Logging.EngineLog.Error("the screenshot " + path + " could not be written: " + e.Message);
         }
         finally
         {

@@ -3,44 +3,102 @@ using System.Runtime.InteropServices;
 namespace Brume.Desktop.Window;
 
 /// <summary>
-/// Whether a window can open at all, asked before the window library is: without a display that library
-/// fails deep inside and can take the process down with it.
+/// Whether a window can open at all, asked before the window library is. That library does not stop when it
+/// finds no display or no GL configuration: it goes on to call GL functions it never loaded and takes the process
+/// down. So the probe asks the X display itself, and its GLX extension for a configuration a window can use, and
+/// holds its connection while the window opens: an X server resets when its last client leaves, and a window
+/// library connecting during that reset finds no GLX.
 /// </summary>
-internal static partial class DisplayProbe
+internal static unsafe partial class DisplayProbe
 {
-    /// <summary>Fails with the reason when no display is reachable; a display that is still starting is given a moment.</summary>
-    public static void Require()
+    private const int GlxDrawableType = 0x8010;
+    private const int GlxRenderType = 0x8011;
+    private const int GlxDoubleBuffer = 5;
+    private const int GlxWindowBit = 1;
+    private const int GlxRgbaBit = 1;
+
+    /// <summary>
+    /// Answers a held connection to the display once it offers what a window needs, giving a display that is still
+    /// starting (or resetting) a moment; fails with the cause in one line otherwise. Dispose it once the window is open.
+    /// </summary>
+    public static IDisposable Require()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux()) return Held.None;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
             throw new NoDisplayException("no display: DISPLAY is not set (on a machine without a screen, run under xvfb-run)");
-        if (string.IsNullOrEmpty(x11)) return;
-        for (var attempt = 0; attempt < 4; attempt++)
+        if (string.IsNullOrEmpty(x11)) return Held.None;
+        string? cause = null;
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            if (attempt > 0) Thread.Sleep(250 * attempt);
-            if (CanOpenX11()) return;
+            if (attempt > 0) Thread.Sleep(200 * attempt);
+            var held = Probe(x11, out cause);
+            if (held != null) return held;
         }
-        throw new NoDisplayException("no display: the X display " + x11 + " cannot be opened");
+        throw new NoDisplayException("no display: " + cause);
     }
 
-    private static bool CanOpenX11()
+    /// <summary>One look at the display: a held connection when it offers a GL window, else null and the cause.</summary>
+    private static Held? Probe(string name, out string? cause)
     {
+        cause = null;
+        IntPtr display;
         try
         {
             // The window library uses the X library from more than one thread, which must be said before the
             // process's first X call: this may be that call.
             XInitThreads();
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            display = XOpenDisplay(IntPtr.Zero);
         }
         catch (DllNotFoundException)
         {
             // Without the X library the window library cannot use X either; let it say what it finds.
-            return true;
+            return Held.None;
+        }
+        if (display == IntPtr.Zero)
+        {
+            cause = "the X display " + name + " cannot be opened";
+            return null;
+        }
+        cause = CheckGlx(display, name);
+        if (cause == null) return new Held(display);
+        XCloseDisplay(display);
+        return null;
+    }
+
+    /// <summary>Null when the display's GLX offers a double-buffered RGBA configuration for windows, else why not.</summary>
+    private static string? CheckGlx(IntPtr display, string name)
+    {
+        // The window library loads GL at run time under these names, in this order.
+        IntPtr gl = IntPtr.Zero;
+        foreach (var library in new[] { "libGLX.so.0", "libGL.so.1", "libGL.so" })
+            if (NativeLibrary.TryLoad(library, out gl)) break;
+        if (gl == IntPtr.Zero) return "no OpenGL library (libGL.so.1) is installed";
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryExtension)
+            || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseConfig))
+            return "the OpenGL library offers no GLX";
+        int errorBase, eventBase;
+        var hasGlx = ((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(display, &errorBase, &eventBase);
+        if (hasGlx == 0) return "the X display " + name + " has no GLX extension (OpenGL)";
+        var attributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+        int count;
+        var configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)chooseConfig)(display, XDefaultScreen(display), attributes, &count);
+        if (configs != IntPtr.Zero) XFree(configs);
+        return configs == IntPtr.Zero || count == 0 ? "the X display " + name + " offers no OpenGL configuration for a window" : null;
+    }
+
+    /// <summary>An open connection to the display, closed on dispose.</summary>
+    private sealed class Held(IntPtr display) : IDisposable
+    {
+        public static readonly Held None = new(IntPtr.Zero);
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 
@@ -52,4 +110,10 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
 }

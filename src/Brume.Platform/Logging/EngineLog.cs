@@ -23,6 +23,21 @@ public static partial class EngineLog
     private static DateTime _repeatsReported;
     private static DateTime _lastProgress;
     private static LogLine? _heldProgress;
+    private static long _fileBytes;
+
+    // The terminal takes bursts of up to TerminalBurst lines and TerminalLinesPerSecond after that; what does not
+    // fit goes to the log file only, and one line says how much (at most once a second while it lasts).
+    private const int TerminalBurst = 100;
+    private const int TerminalLinesPerSecond = 20;
+    private static readonly TimeSpan HeldBackReportInterval = TimeSpan.FromSeconds(1);
+    private static double _terminalBudget = TerminalBurst;
+    private static DateTime _terminalRefilled = DateTime.MinValue;
+    private static int _heldBack;
+    private static DateTime _heldBackReported;
+
+    /// <summary>The size at which the log file is set aside as NAME.1 (the one before is dropped) and a new one begun.</summary>
+    [ScriptHidden]
+    public static long FileLimit { get; set; } = 10L * 1024 * 1024;
 
     /// <summary>Raised for every line, on the thread that wrote it, with the markup as written.</summary>
     [ScriptHidden]
@@ -54,7 +69,7 @@ public static partial class EngineLog
         lock (Gate)
         {
             FlushRepeats();
-            _file?.WriteLine(FormatPlain(line));
+            WriteFile(line);
             Remember(line);
             if (ConsoleOutput)
             {
@@ -84,6 +99,7 @@ public static partial class EngineLog
             FlushRepeats();
             if (_heldProgress is { } held && ConsoleOutput) WriteConsole(held);
             _heldProgress = null;
+            ReportHeldBack();
             _file?.Dispose();
             _file = null;
             _filePath = null;
@@ -91,10 +107,9 @@ public static partial class EngineLog
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
+                // Runs append to one file; one already at its limit is set aside first.
+                if (File.Exists(path) && new FileInfo(path).Length >= FileLimit) SetAside(path);
+                OpenForAppend(path);
                 _filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -122,12 +137,74 @@ public static partial class EngineLog
                 if (_heldProgress is { } held && ConsoleOutput) WriteConsole(held);
                 _heldProgress = null;
                 if (ConsoleOutput) WriteConsole(line);
-                _file?.WriteLine(FormatPlain(line));
+                WriteFile(line);
                 _lastError = level == LogLevel.Error ? line : null;
                 _repeatsReported = line.Time;
             }
         }
         LineWritten?.Invoke(line);
+    }
+
+    private static void OpenForAppend(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>Appends a line to the log file, setting the file aside first when the line would take it past its limit.</summary>
+    private static void WriteFile(LogLine line)
+    {
+        if (_file == null || _filePath == null) return;
+        var text = FormatPlain(line) + Environment.NewLine;
+        var bytes = Encoding.UTF8.GetByteCount(text);
+        try
+        {
+            if (_fileBytes > 0 && _fileBytes + bytes > FileLimit)
+            {
+                _file.Dispose();
+                _file = null;
+                SetAside(_filePath);
+                OpenForAppend(_filePath);
+            }
+            _file!.Write(text);
+            _fileBytes += bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be written any more stops; the game goes on, and says so once.
+            _file?.Dispose();
+            _file = null;
+            Console.Error.WriteLine("log file " + _filePath + " cannot be written: " + e.Message);
+            _filePath = null;
+        }
+    }
+
+    /// <summary>Keeps the full file as NAME.1, replacing the one kept before.</summary>
+    private static void SetAside(string path) => File.Move(path, path + ".1", overwrite: true);
+
+    /// <summary>Whether the terminal takes an entry of that many lines now; the budget refills with time.</summary>
+    private static bool TerminalTakes(int lines, DateTime now)
+    {
+        if (now > _terminalRefilled)
+        {
+            if (_terminalRefilled != DateTime.MinValue) _terminalBudget = Math.Min(TerminalBurst, _terminalBudget + (now - _terminalRefilled).TotalSeconds * TerminalLinesPerSecond);
+            _terminalRefilled = now;
+        }
+        if (_terminalBudget < lines) return false;
+        _terminalBudget -= lines;
+        return true;
+    }
+
+    /// <summary>Says how many entries the terminal did not show since it last said so.</summary>
+    private static void ReportHeldBack()
+    {
+        if (_heldBack == 0) return;
+        var where = _filePath != null ? "went to the log file " + _filePath + " only" : "were not shown (no log file is open)";
+        var text = "(" + _heldBack + (_heldBack == 1 ? " log entry " : " log entries ") + where + ")";
+        _heldBack = 0;
+        _heldBackReported = DateTime.Now;
+        Console.Error.WriteLine(text);
     }
 
     private static void Remember(LogLine line)
@@ -144,7 +221,7 @@ public static partial class EngineLog
         _repeats = 0;
         _repeatsReported = summary.Time;
         if (ConsoleOutput) WriteConsole(summary);
-        _file?.WriteLine(FormatPlain(summary));
+        WriteFile(summary);
     }
 
     /// <summary>The last lines written (at most 64), oldest first: what an on-screen log shows when it opens.</summary>
@@ -172,6 +249,20 @@ public static partial class EngineLog
 
     private static void WriteConsole(LogLine line)
     {
+        var entry = OneEntry(line.Text);
+        // Once entries are held back, the terminal stays quiet until the count is due, then goes on as it can.
+        if (_heldBack > 0 && line.Time - _heldBackReported < HeldBackReportInterval)
+        {
+            _heldBack++;
+            return;
+        }
+        ReportHeldBack();
+        if (!TerminalTakes(1 + entry.Count(c => c == '\n'), line.Time))
+        {
+            if (_heldBack == 0) _heldBackReported = line.Time;
+            _heldBack++;
+            return;
+        }
         var toError = line.Level == LogLevel.Error;
         var text = ConsoleText(line, ansi: !(toError ? Console.IsErrorRedirected : Console.IsOutputRedirected));
         if (toError) Console.Error.WriteLine(text);

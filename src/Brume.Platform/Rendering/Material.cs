@@ -140,7 +140,7 @@ public sealed class Material
         if (root.TryGetProperty("textures", out var textures))
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            foreach (var p in textures.EnumerateObject()) m.SetTexture(p.Name, Texture.Load(Path.Combine(dir, p.Value.GetString()!)));
+            foreach (var p in textures.EnumerateObject()) m.SetTexture(p.Name, Texture.LoadOrStandIn(Path.Combine(dir, p.Value.GetString()!)));
         }
         return m;
 

@@ -21,7 +21,7 @@ public static class RenderAssets
     {
         if (_registered) return;
         _registered = true;
-        AssetLoaders.Register(path => Cached(path, Texture.Load));
+        AssetLoaders.Register(path => Cached(path, Texture.LoadOrStandIn));
         // A content version may bring a new image without its unchanged description, or the other way round.
         AssetLoaders.Register(path => CachedAt(AssetLoaders.Resolve(path) + "|" + AssetLoaders.Resolve(path + ".json"),
             () => Sprite.Load(AssetLoaders.Resolve(path), AssetLoaders.Resolve(path + ".json"))));

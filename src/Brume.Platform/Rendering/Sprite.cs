@@ -96,9 +96,10 @@ public sealed class Sprite
     /// <summary>Loads a sprite from an image file and its description, which may lie elsewhere (or not exist).</summary>
     public static Sprite Load(string path, string meta)
     {
-        var texture = Texture.Load(path);
+        var texture = Texture.LoadOrStandIn(path);
         texture.Repeat = false;
-        if (!File.Exists(meta)) return FromTexture(texture);
+        // A stand-in has none of the image's rectangles: it fills the sprite's place whole.
+        if (texture.IsStandIn || !File.Exists(meta)) return FromTexture(texture);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(meta));
         var root = doc.RootElement;
         var rect = root.TryGetProperty("rect", out var r) ? new Rect(F(r, 0), F(r, 1), F(r, 2), F(r, 3)) : new Rect(0, 0, texture.Width, texture.Height);

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using Brume.Platform.Logging;
 using Brume.Platform.Mathematics;
 using StbImageSharp;
 using StbImageWriteSharp;
@@ -11,6 +13,10 @@ namespace Brume.Platform.Rendering;
 public sealed class Texture
 {
     private static Texture? _white;
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    /// <summary>The largest width or height an image file may have; a larger one is refused before it is decoded.</summary>
+    public const int MaxSide = 8192;
 
     public Texture(int width, int height, string name = "texture")
     {
@@ -54,21 +60,100 @@ public sealed class Texture
         }
     }
 
-    /// <summary>Decodes a PNG (or any format the decoder knows) file.</summary>
+    /// <summary>Decodes a PNG (or any format the decoder knows) file; a damaged or oversized one fails with <see cref="InvalidDataException"/>.</summary>
     public static Texture Load(string path)
     {
         var texture = Decode(File.ReadAllBytes(path), System.IO.Path.GetFileNameWithoutExtension(path));
         return texture;
     }
 
+    /// <summary>
+    /// Loads an image file for drawing; a damaged or oversized one is reported in the log once, with its path and the
+    /// reason, and a stand-in (a magenta and black checkerboard) is answered so the game goes on and the gap shows.
+    /// </summary>
+    public static Texture LoadOrStandIn(string path)
+    {
+        try
+        {
+            return Load(path);
+        }
+        catch (InvalidDataException e)
+        {
+            bool first;
+            lock (Reported) first = Reported.Add(System.IO.Path.GetFullPath(path));
+            if (first) EngineLog.Error("the image " + path + " cannot be drawn: " + e.Message + "; a stand-in is drawn in its place");
+            return StandIn(System.IO.Path.GetFileNameWithoutExtension(path));
+        }
+    }
+
+    /// <summary>The checkerboard drawn in place of an image that cannot be loaded.</summary>
+    public static Texture StandIn(string name)
+    {
+        const int size = 32;
+        const int square = 8;
+        var t = new Texture(size, size, name) { Smooth = false, IsStandIn = true };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++) t.SetPixel(x, y, (x / square + y / square) % 2 == 0 ? new Color32(255, 0, 255, 255) : new Color32(0, 0, 0, 255));
+        }
+        return t;
+    }
+
+    /// <summary>Whether this is the stand-in for an image that could not be loaded.</summary>
+    public bool IsStandIn { get; private init; }
+
+    /// <summary>
+    /// Decodes an image; one that is not an image, is damaged or is larger than <see cref="MaxSide"/> a side fails
+    /// with <see cref="InvalidDataException"/> saying which. The size is read from the header before any pixel is.
+    /// </summary>
     public static Texture Decode(byte[] encoded, string name = "texture")
     {
-        var image = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var image = DecodeChecked(encoded);
         var t = new Texture(image.Width, image.Height, name);
         // Files store the top row first; textures keep the bottom row first.
         var row = image.Width * 4;
         for (var y = 0; y < image.Height; y++) Array.Copy(image.Data, (image.Height - 1 - y) * row, t.Pixels, y * row, row);
         return t;
+    }
+
+    private static ImageResult DecodeChecked(byte[] encoded)
+    {
+        var (width, height) = HeaderSize(encoded) ?? throw new InvalidDataException("not an image (PNG, JPEG, BMP, TGA or GIF)");
+        if (width > MaxSide || height > MaxSide)
+            throw new InvalidDataException("the image is " + width + " x " + height + " pixels; at most " + MaxSide + " a side is loaded");
+        if (width <= 0 || height <= 0) throw new InvalidDataException("the image has no pixels");
+        try
+        {
+            return ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha)
+                ?? throw new InvalidDataException("the image data is damaged");
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
+        {
+            // The decoder's own messages can quote the file's bytes: only a short, printable one is kept.
+            var reason = e.Message;
+            var plain = reason.Length is > 0 and <= 60 && reason.All(c => c is >= ' ' and <= '~');
+            throw new InvalidDataException("the image data is damaged" + (plain ? " (" + reason + ")" : ""));
+        }
+    }
+
+    /// <summary>
+    /// The size an image's header states. A PNG's is read here: the decoder's own look refuses a large one as if it
+    /// were no image, and it reads on past the header, so a damaged body would read as no image either.
+    /// </summary>
+    private static (long Width, long Height)? HeaderSize(byte[] encoded)
+    {
+        ReadOnlySpan<byte> png = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R'];
+        if (encoded.Length >= 24 && encoded.AsSpan(0, 16).SequenceEqual(png))
+            return (BinaryPrimitives.ReadUInt32BigEndian(encoded.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(encoded.AsSpan(20)));
+        try
+        {
+            using var header = new MemoryStream(encoded, writable: false);
+            return ImageInfo.FromStream(header) is { } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Encodes the texture as PNG, top row first as image files are.</summary>

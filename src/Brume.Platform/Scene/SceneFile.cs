@@ -159,6 +159,10 @@ public sealed class SceneFile
 
     private sealed class BuildState(SceneFile file, Engine engine)
     {
+        private static readonly string[] ObjectKeys = ["name", "active", "layer", "id", "transform", "components", "children"];
+        private static readonly string[] TransformKeys = ["type", "position", "rotation", "scale", "fields"];
+        private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+
         private readonly Dictionary<string, SceneObject> _ids = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> _names = new(StringComparer.Ordinal);
         private readonly List<(object Target, JsonElement Fields, string Where)> _fields = new();
@@ -170,6 +174,7 @@ public sealed class SceneFile
             if (e.ValueKind != JsonValueKind.Object) throw Fail(where, "an object entry must be a JSON object");
             var name = e.TryGetProperty("name", out var n) ? ReadString(n, where + ".name") : "Object";
             _names[where] = parentNames == null ? name : parentNames + "/" + name;
+            CheckKeys(e, ObjectKeys, "an object", where);
             var obj = new SceneObject(engine, name);
             obj.SetActive(false);
             Created.Add(obj);
@@ -228,6 +233,7 @@ public sealed class SceneFile
         private void ReadTransform(SceneObject obj, JsonElement t, string where)
         {
             if (t.ValueKind != JsonValueKind.Object) throw Fail(where, "must be an object");
+            CheckKeys(t, TransformKeys, "a transform", where);
             if (t.TryGetProperty("type", out var type))
             {
                 var typeName = ReadString(type, where + ".type");
@@ -244,6 +250,7 @@ public sealed class SceneFile
         private void AddComponent(SceneObject obj, JsonElement c, string where)
         {
             if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement)) throw Fail(where, "a component needs a \"type\"");
+            CheckKeys(c, ComponentKeys, "a component", where);
             var typeName = ReadString(typeElement, where + ".type");
             var type = ComponentTypes.Find(typeName) ?? throw Fail(where + ".type", "unknown component type " + typeName);
             var component = obj.AddComponent(type);
@@ -388,6 +395,37 @@ public sealed class SceneFile
 
         private double ReadNumber(JsonElement v, string where) =>
             v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Fail(where, "must be a number, not a " + KindName(v));
+
+        /// <summary>
+        /// Refuses a key the entry does not know: a misspelt one ("componets") would otherwise drop what it holds
+        /// without a word.
+        /// </summary>
+        private void CheckKeys(JsonElement entry, string[] known, string what, string where)
+        {
+            foreach (var p in entry.EnumerateObject())
+            {
+                if (Array.IndexOf(known, p.Name) >= 0) continue;
+                var near = known.FirstOrDefault(k => Distance(k, p.Name) <= (k.Length <= 4 ? 1 : 2));
+                throw Fail(where + "." + p.Name, what + " has no key \"" + p.Name + "\"" + (near != null ? " (did you mean \"" + near + "\"?)" : "")
+                    + "; its keys are " + string.Join(", ", known));
+            }
+        }
+
+        /// <summary>The edit distance of two short texts (insertions, deletions, substitutions).</summary>
+        private static int Distance(string a, string b)
+        {
+            var previous = new int[b.Length + 1];
+            var current = new int[b.Length + 1];
+            for (var j = 0; j <= b.Length; j++) previous[j] = j;
+            for (var i = 1; i <= a.Length; i++)
+            {
+                current[0] = i;
+                for (var j = 1; j <= b.Length; j++)
+                    current[j] = Math.Min(Math.Min(current[j - 1], previous[j]) + 1, previous[j - 1] + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+                (previous, current) = (current, previous);
+            }
+            return previous[b.Length];
+        }
 
         private SceneFileException Fail(string where, string problem)
         {

@@ -10,27 +10,27 @@ namespace Brume.Platform.Tweening;
 public static class Tweens
 {
     public static Tween Scale(Transform target, Vector3 to, float duration) =>
-        Play(new PropertyTween<Vector3>(target, () => target.LocalScale, v => target.LocalScale = v, to, duration, Vector3.Lerp));
+        Play(target, new PropertyTween<Vector3>(target, () => target.LocalScale, v => target.LocalScale = v, to, duration, Vector3.Lerp));
 
     public static Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to, to, to), duration);
 
     public static Tween Move(Transform target, Vector3 to, float duration) =>
-        Play(new PropertyTween<Vector3>(target, () => target.Position, v => target.Position = v, to, duration, Vector3.Lerp));
+        Play(target, new PropertyTween<Vector3>(target, () => target.Position, v => target.Position = v, to, duration, Vector3.Lerp));
 
     public static Tween LocalMove(Transform target, Vector3 to, float duration) =>
-        Play(new PropertyTween<Vector3>(target, () => target.LocalPosition, v => target.LocalPosition = v, to, duration, Vector3.Lerp));
+        Play(target, new PropertyTween<Vector3>(target, () => target.LocalPosition, v => target.LocalPosition = v, to, duration, Vector3.Lerp));
 
     public static Tween AnchoredMove(UIRect target, Vector2 to, float duration) =>
-        Play(new PropertyTween<Vector2>(target, () => target.AnchoredPosition, v => target.AnchoredPosition = v, to, duration, Vector2.Lerp));
+        Play(target, new PropertyTween<Vector2>(target, () => target.AnchoredPosition, v => target.AnchoredPosition = v, to, duration, Vector2.Lerp));
 
     public static Tween Fade(CanvasGroup target, float to, float duration) =>
-        Play(new PropertyTween<float>(target, () => target.Alpha, v => target.Alpha = v, to, duration, Lerp));
+        Play(target, new PropertyTween<float>(target, () => target.Alpha, v => target.Alpha = v, to, duration, Lerp));
 
     public static Tween Fade(Graphic target, float to, float duration) =>
-        Play(new PropertyTween<float>(target, () => target.Color.A, a => target.Color = target.Color with { A = a }, to, duration, Lerp));
+        Play(target, new PropertyTween<float>(target, () => target.Color.A, a => target.Color = target.Color with { A = a }, to, duration, Lerp));
 
     public static Tween Color(Graphic target, Color to, float duration) =>
-        Play(new PropertyTween<Color>(target, () => target.Color, c => target.Color = c, to, duration, Mathematics.Color.Lerp));
+        Play(target, new PropertyTween<Color>(target, () => target.Color, c => target.Color = c, to, duration, Mathematics.Color.Lerp));
 
     /// <summary>A number from one value to another, handed to a callback each frame.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> set) =>
@@ -50,6 +50,20 @@ public static class Tweens
     {
         TweenSystem.Of(Engine.Current).Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// Plays a tween of a target; one whose target is already gone (a script holding an object that was destroyed
+    /// reads it as nil) ends at once, quietly, as a tween does whose target goes while it plays.
+    /// </summary>
+    private static T Play<T>(object? target, T tween) where T : Tween
+    {
+        if (target is null || (target is Component c && c.IsDestroyed) || (target is SceneObject o && o.IsDestroyed))
+        {
+            tween.Kill();
+            return tween;
+        }
+        return Play(tween);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -22,7 +22,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "play", "--frames", "0" }, "--frames must be a whole number of at least 1")]
     [InlineData(new[] { "script", "x.lua", "--frames", "0" }, "--frames must be a whole number of at least 1")]
     [InlineData(new[] { "play", "--bogus" }, "unknown option --bogus")]
-    [InlineData(new[] { "play", "--screenshot", "/proc/brume/shot.png" }, "cannot be written")]
+    [InlineData(new[] { "play", "--screenshot", "/proc/brume/shot.png" }, "--screenshot /proc/brume/shot.png cannot be written: no file can be made in /proc (the folder takes no new files)")]
+    [InlineData(new[] { "play", "--screenshot", "/tmp/NAME/shot.png" }, "--screenshot /tmp/NAME/shot.png cannot be written: a folder or file name in it is longer than 255 bytes")]
+    [InlineData(new[] { "play", "--screenshot", "/tmp/NAME.png" }, "--screenshot /tmp/NAME.png cannot be written: a folder or file name in it is longer than 255 bytes")]
+    [InlineData(new[] { "play", "--screenshot", "/tmp/PATH/shot.png" }, "cannot be written: the path is longer than 4095 bytes")]
     [InlineData(new[] { "play", "--screenshot", "shot.jpg" }, "must name a .png file")]
     [InlineData(new[] { "play", "--screenshot", "/etc/passwd/shots/shot.png" }, "is a file")]
     [InlineData(new[] { "play", "--input", "/nonexistent/brume-input.txt" }, "does not exist")]
@@ -30,6 +33,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "export" }, "export needs --out")]
     public void WrongArgumentsEndWithAClearMessageAndExitCode2(string[] args, string message)
     {
+        // A folder name one byte over the file system's limit, and a path of short names over the path limit.
+        string Long(string text) => text.Replace("NAME", new string('n', 256), StringComparison.Ordinal)
+            .Replace("PATH", string.Join('/', Enumerable.Repeat(new string('p', 200), 21)), StringComparison.Ordinal);
+        args = args.Select(Long).ToArray();
+        message = Long(message);
         var r = BrumeProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Error, StringComparison.Ordinal);

@@ -33,4 +33,31 @@ public sealed class TerminalOutputTests : IDisposable
         // One line per entry: no blank line after each.
         Assert.DoesNotContain("\n\n", r.Output.Replace("\r", "", StringComparison.Ordinal).Trim(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TenThousandDifferentErrorsInAsManyFramesReachTheTerminalBoundedWithACountOfTheRest()
+    {
+        var fixture = Path.Combine(_dir, "flood.lua");
+        File.WriteAllText(fixture, """
+            local frame = 0
+            function luaUpdate()
+                frame = frame + 1
+                CLR.Brume.Platform.Logging.EngineLog.Error("failure number " .. frame)
+                if frame == 10000 then CLR.BrumeScript.Quit(0) end
+            end
+            """);
+        var data = Path.Combine(_dir, "data");
+        var r = BrumeProcess.Run(["script", fixture, "--data", data, "--frames", "20000"]);
+
+        Assert.True(r.ExitCode == 0, r.Error);
+        var lines = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var shown = lines.Count(l => l.Contains("failure number", StringComparison.Ordinal));
+        var counted = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\((\d+) log entr(?:y|ies) went to the log file (.+) only\)"))
+            .Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value));
+        Assert.InRange(lines.Length, 1, 1000);
+        var logged = File.ReadLines(Path.Combine(data, "brume.log")).ToList();
+        Assert.Equal(10_000, logged.Count(l => l.Contains("failure number", StringComparison.Ordinal)));
+        // The count covers every entry held back, the game's own lines among them (its start and its end).
+        Assert.InRange(shown + counted, 10_000, 10_000 + logged.Count(l => !l.Contains("failure number", StringComparison.Ordinal)));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Brume.Desktop.Tests.Support;
 using Brume.Platform.Content;
+using Brume.Testing;
 
 namespace Brume.Desktop.Tests.Packing;
 
@@ -76,6 +77,52 @@ public sealed class PackTests : IDisposable
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("scenes/menu_dlg.json:4: MenuDlg/Buttons/Shop (", r.Error, StringComparison.Ordinal);
             Assert.Contains(problem, r.Error, StringComparison.Ordinal);
+        }
+        Assert.False(Directory.Exists(Out));
+        Assert.False(File.Exists(Path.Combine(_dir, "published", "manifest.json")));
+    }
+
+    [Fact]
+    public void AMisspeltObjectKeyStopsPackNamingFileLineObjectAndKey()
+    {
+        Write("scenes/menu_dlg.json", "{ \"objects\": [\n  { \"name\": \"MenuDlg\", \"children\": [\n    { \"name\": \"Shop\",\n      \"componets\": [ { \"type\": \"Image\" } ] } ] } ] }\n");
+        var r = BrumeProcess.Run(["pack", "--content", Content, "--out", Out]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("scenes/menu_dlg.json:4: MenuDlg/Shop (objects[0].children[0].componets): an object has no key \"componets\" (did you mean \"components\"?)", r.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Out));
+    }
+
+    public static TheoryData<string, string> BrokenImageFiles => new()
+    {
+        { "garbage body", "the image data is damaged" },
+        { "truncated", "the image data is damaged" },
+        { "20000 x 20000", "the image is 20000 x 20000 pixels; at most 8192 a side is loaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenImageFiles))]
+    public void ABrokenImageThatNoSceneUsesStopsPackAndPublishNamingItAndWhy(string kind, string problem)
+    {
+        var bytes = kind switch
+        {
+            "garbage body" => BrokenImages.GarbageBody(),
+            "truncated" => BrokenImages.Truncated(),
+            _ => BrokenImages.Sized(20000, 20000, rowsStored: 1, rgba: true),
+        };
+        Directory.CreateDirectory(Path.Combine(Content, "images"));
+        File.WriteAllBytes(Path.Combine(Content, "images", "broken.png"), bytes);
+        File.WriteAllBytes(Path.Combine(Content, "images", "fine.png"), BrokenImages.Good());
+
+        var pack = BrumeProcess.Run(["pack", "--content", Content, "--out", Out]);
+        var publish = BrumeProcess.Run(["publish", "--content", Content, "--version", "1.0.1", "--out", Path.Combine(_dir, "published")]);
+
+        foreach (var r in new[] { pack, publish })
+        {
+            Assert.Equal(1, r.ExitCode);
+            var lines = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("images/broken.png: " + problem, lines[^1].TrimEnd('\r')[..("images/broken.png: " + problem).Length]);
+            Assert.DoesNotContain("fine.png", r.Error, StringComparison.Ordinal);
+            Assert.All(r.Error, c => Assert.True(c is '\n' or '\r' || c is >= ' ' and <= '~', "the message holds a raw byte"));
         }
         Assert.False(Directory.Exists(Out));
         Assert.False(File.Exists(Path.Combine(_dir, "published", "manifest.json")));

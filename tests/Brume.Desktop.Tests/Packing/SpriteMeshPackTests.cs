@@ -38,9 +38,7 @@ public sealed class SpriteMeshPackTests : IDisposable
     {
         Image("images/gem.png", (x, y) => Math.Abs(x - 24) + Math.Abs(y - 24) < 16, """{ "border": [4, 4, 4, 4], "pivot": [0.5, 0.25] }""");
         Image("images/fog.png", (_, _) => true);
-        File.WriteAllText(Path.Combine(Content, "images", "notes.png"), "not an image");
         ContentPacker.Pack(Content, Out, compiled: false);
-        Assert.Equal("not an image", File.ReadAllText(Path.Combine(Out, "Vellix", "images", "notes.png")));
 
         var packed = Path.Combine(Out, "Vellix", "images", "gem.png");
         using (var doc = JsonDocument.Parse(File.ReadAllText(packed + ".json")))

@@ -54,6 +54,30 @@ public sealed class BrowserWebViewTests : IDisposable
             c.Response.ContentType = "text/html; charset=utf-8";
             return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body><script>window.addEventListener('load', () => brume.call(navigator.userAgent));</script></body>"));
         }
+        if (path is "/open.html" or "/link.html")
+        {
+            c.Response.ContentType = "text/html; charset=utf-8";
+            var opens = path == "/open.html"
+                ? "brume.postMessage('open() gave ' + window.open()); window.open('/page.html');"
+                : "document.getElementById('a').click();";
+            return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes(
+                "<!doctype html><body><a id='a' href='/page.html' target='_blank'>next</a><script>window.addEventListener('load', () => { " + opens + " });</script></body>"));
+        }
+        if (path == "/flood.html")
+        {
+            c.Response.ContentType = "text/html; charset=utf-8";
+            return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("""
+                <!doctype html><body><script>
+                window.addEventListener('load', () => {
+                  brume.postMessage('start');
+                  for (let i = 0; i < 100000; i++) brume.postMessage('m' + i);
+                  const big = 'x'.repeat(10000000);
+                  for (let k = 0; k < 10; k++) brume.postMessage('b' + k + big);
+                  setInterval(() => brume.postMessage('done'), 200);
+                });
+                </script></body>
+                """));
+        }
         return LoopbackServer.Send(c, 404, Encoding.UTF8.GetBytes("missing"));
     }
 
@@ -177,6 +201,34 @@ public sealed class BrowserWebViewTests : IDisposable
     }
 
     [BrowserFact]
+    public void AFloodingPageIsHeldToTheBoundWhileTheGameStallsAndWhatArrivesKeepsItsOrder()
+    {
+        var view = new ZRWebView();
+        var received = new List<string>();
+        view.ActionOnMessageReceived = received.Add;
+        using var log = EngineLog.Capture();
+        view.Load(_server.Prefix + "flood.html");
+        RunUntil(view, () => received.Contains("start"));
+        var native = _webViews.Snapshot().Single();
+
+        // A game that takes no messages for a while (a long frame, a loading screen) while the page floods it.
+        Thread.Sleep(3000);
+        RunUntil(view, () => received.Contains("done"));
+
+        var bound = native.MessageBound;
+        Assert.InRange(bound.PeakBytes, 1, bound.MaxBytes);
+        var numbered = received.Where(m => m.StartsWith('m')).Select(m => int.Parse(m[1..])).ToList();
+        Assert.True(numbered.Zip(numbered.Skip(1)).All(p => p.First < p.Second), "the messages that arrived are out of order");
+        var big = received.Where(m => m.StartsWith('b')).Select(m => m[1] - '0').ToList();
+        Assert.Equal(big.Order(), big);
+        Assert.All(received.Where(m => m.StartsWith('b')), m => Assert.Equal(10_000_002, m.Length));
+        var drops = log.Texts(LogLevel.Warning).Where(t => t.Contains("dropped", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(drops);
+        Assert.True(numbered.Count + big.Count < 100_010, "nothing was dropped");
+        view.Destroy();
+    }
+
+    [BrowserFact]
     public void ABrowserThatDiesDestroysItsViewsAndTheGameGoesOn()
     {
         var view = new ZRWebView();
@@ -193,5 +245,54 @@ public sealed class BrowserWebViewTests : IDisposable
         view.Load(url);
         view.Destroy();
         _host.Step();
+
+        // The next view starts a new browser.
+        var next = new ZRWebView();
+        var nextSeen = Record(next);
+        object? nextDestroyed = null;
+        next.ActionOnDestroy = o => nextDestroyed = o;
+        next.Load(url);
+        RunUntil(next, () => nextSeen.Contains("finish " + url) || nextDestroyed != null);
+        Assert.Null(nextDestroyed);
+        next.Destroy();
+    }
+
+    [BrowserFact]
+    public void AViewCreatedRightAfterAnotherWasDestroyedOpensItsPage()
+    {
+        var url = _server.Prefix + "page.html";
+        var failures = new List<string>();
+        for (var loop = 0; loop < 200; loop++)
+        {
+            var view = new ZRWebView();
+            var seen = Record(view);
+            var destroyed = false;
+            view.ActionOnDestroy = _ => destroyed = true;
+            view.Load(url);
+            RunUntil(view, () => seen.Contains("finish " + url) || destroyed || seen.Any(s => s.StartsWith("error", StringComparison.Ordinal)));
+            if (!seen.Contains("finish " + url)) failures.Add("loop " + loop + ": " + string.Join(", ", seen) + (destroyed ? ", destroyed" : ""));
+            view.Destroy();
+        }
+        Assert.Empty(failures);
+    }
+
+    [BrowserFact]
+    public void APagesNewWindowsOpenInTheViewItselfAndNoHiddenWindowStays()
+    {
+        foreach (var opener in new[] { "open.html", "link.html" })
+        {
+            var view = new ZRWebView();
+            var seen = Record(view);
+            var target = _server.Prefix + "page.html";
+            view.Load(_server.Prefix + opener);
+            RunUntil(view, () => seen.Contains("finish " + target));
+            if (opener == "open.html") Assert.Contains("message open() gave null", seen);
+            // The browser's first tab stays blank; the view's page is the only other one.
+            var browser = _webViews.Browser.Browser.Result;
+            RunUntil(view, () => browser.PagesAsync().Result.Count(p => p.Url != "about:blank") == 1);
+            Assert.Equal(target, browser.PagesAsync().Result.Single(p => p.Url != "about:blank").Url);
+            view.Destroy();
+            _host.Step();
+        }
     }
 }

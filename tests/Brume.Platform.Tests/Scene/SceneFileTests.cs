@@ -133,6 +133,30 @@ public sealed class SceneFileTests : IDisposable
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("\"componets\": [ { \"type\": \"Settable\" } ]", "objects[0].children[1].children[1].componets", "an object has no key \"componets\" (did you mean \"components\"?); its keys are name, active, layer, id, transform, components, children")]
+    [InlineData("\"Children\": []", "objects[0].children[1].children[1].Children", "an object has no key \"Children\" (did you mean \"children\"?)")]
+    [InlineData("\"note\": \"the shop button\"", "objects[0].children[1].children[1].note", "an object has no key \"note\"; its keys are")]
+    [InlineData("\"components\": [ { \"type\": \"Settable\", \"feilds\": { \"Count\": 4 } } ]", "objects[0].children[1].children[1].components[0].feilds", "a component has no key \"feilds\" (did you mean \"fields\"?); its keys are type, enabled, fields")]
+    [InlineData("\"transform\": { \"positon\": [1, 2, 3] }", "objects[0].children[1].children[1].transform.positon", "a transform has no key \"positon\" (did you mean \"position\"?)")]
+    public void AnUnknownKeyIsRefusedWithLineObjectAndTheNearestKnownKey(string entry, string position, string problem)
+    {
+        var path = Write("""
+            { "objects": [
+              { "name": "MenuDlg", "children": [
+                { "name": "Title" },
+                { "name": "Buttons", "children": [
+                  { "name": "Heroes" },
+                  { "name": "Shop",
+                    ENTRY } ] } ] } ] }
+            """.Replace("ENTRY", entry, StringComparison.Ordinal));
+        var e = Assert.Throws<SceneFileException>(() => _t.Engine.Scenes.LoadScene(path));
+        Assert.Equal(position, e.Position);
+        Assert.StartsWith(path + ":7: MenuDlg/Buttons/Shop (" + position + "): ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+        Assert.Empty(_t.Engine.Scenes.Roots);
+    }
+
     [Fact]
     public void AMissingAssetIsAFaultOfTheFileNamingTheAsset()
     {

@@ -111,6 +111,59 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void ATweenMadeByAScriptForATargetDestroyedBeforeItEndsQuietly()
+    {
+        // A script's timer keeps fading an object that a scene rebuild destroyed; the script reads it as nil.
+        using var e = new TempHost();
+        using var lua = new Brume.Platform.Lua.LuaEnv();
+        var hint = new SceneObject("Hint").AddComponent<Brume.Platform.UI.CanvasGroup>();
+        lua.Global["hint"] = hint;
+        SceneObject.Destroy(hint.SceneObject);
+        e.Step(1, 0.1f);
+        lua.Tick();
+        using var log = Brume.Platform.Logging.EngineLog.Capture();
+
+        for (var i = 0; i < 3; i++)
+        {
+            lua.DoString("CLR.Brume.Platform.Tweening.Tweens.Fade(hint, 0.35, 0.7)", "login");
+            e.Step(5, 0.1f);
+        }
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(0, TweenSystem.Of(e.Engine).Count);
+    }
+
+    public static TheoryData<string, Func<SceneObject?, Tween>> TargetTweens => new()
+    {
+        { "scale", o => Tweens.Scale(o?.Transform!, 2f, 1f) },
+        { "move", o => Tweens.Move(o?.Transform!, Vector3.One, 1f) },
+        { "fade a group", o => Tweens.Fade(o?.GetComponent<Brume.Platform.UI.CanvasGroup>()!, 0f, 1f) },
+        { "fade a graphic", o => Tweens.Fade((Brume.Platform.UI.Graphic)o?.GetComponent<Brume.Platform.UI.Image>()!, 0f, 1f) },
+        { "anchored move", o => Tweens.AnchoredMove(o?.GetComponent<Brume.Platform.UI.UIRect>()!, Vector2.One, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TargetTweens))]
+    public void ATweenOfNoTargetOrOfADestroyedOneEndsAtOnceWithoutAnError(string what, Func<SceneObject?, Tween> make)
+    {
+        using var e = new TempHost();
+        var o = new SceneObject("Box");
+        o.AddComponent<Brume.Platform.UI.UIRect>();
+        o.AddComponent<Brume.Platform.UI.CanvasGroup>();
+        o.AddComponent<Brume.Platform.UI.Image>();
+        SceneObject.DestroyImmediate(o);
+        using var log = Brume.Platform.Logging.EngineLog.Capture();
+
+        var ofNothing = make(null);
+        var ofDestroyed = make(o);
+        e.Step(3, 0.1f);
+
+        Assert.True(ofNothing.IsKilled && ofDestroyed.IsKilled, what);
+        Assert.Empty(log.Lines);
+        Assert.Equal(0, TweenSystem.Of(e.Engine).Count);
+    }
+
+    [Fact]
     public void ATweenWhoseTargetWasDestroyedEndsQuietly()
     {
         using var e = new TempHost();
