@@ -45,17 +45,27 @@ function ctx.refresh()
     ui.setText(menuDlg, "TopBar/Gems", tostring(ctx.player.pearls))
 end
 
--- The shown screen is the dialog canvas's last child, the top-most dialog the click tester looks at.
-function ctx.enter(name, screen)
+-- The shown screen is the dialog canvas's last child, the top-most dialog the click tester looks at. The back
+-- key leaves it through `close` (ctx.back when not given), once whatever opened over it has closed.
+function ctx.enter(name, screen, close)
     menuDlg:SetActive(false)
     screen:SetActive(true)
     screen.Transform:SetAsLastSibling()
     current = screen
+    ui.onBack(screen, function()
+        log.info("Brume: back to the menu", nil)
+        if close then close() else ctx.back() end
+    end)
     log.info("Brume: screen " .. name, nil)
 end
 
+-- Leaves the screen for the menu; its dialogs and questions close with it.
 function ctx.back()
-    if current ~= nil then current:SetActive(false) end
+    if current ~= nil then
+        ui.closeAbove(current)
+        ui.forgetBack(current)
+        current:SetActive(false)
+    end
     current = nil
     menuDlg:SetActive(true)
     menuDlg.Transform:SetAsLastSibling()
@@ -94,14 +104,10 @@ end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the login comes in, and after it the menu.
--- The phone's back key (Escape on the desktop) steps back from a screen to the menu; on the menu it stays.
+-- The phone's back key (Escape on the desktop) closes the top-most dialog, card or question, else steps back
+-- from a screen to the menu; on the menu it stays.
 local function back()
-    if current ~= nil then
-        log.info("Brume: back to the menu", nil)
-        ctx.back()
-    else
-        log.info("Brume: back: already at the main menu", nil)
-    end
+    if not ui.back() then log.info("Brume: back: already at the main menu", nil) end
 end
 
 function luaUpdate()

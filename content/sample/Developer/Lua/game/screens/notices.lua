@@ -12,6 +12,7 @@ function M.open(ctx)
     dlg.Transform:SetAsLastSibling()
     local page = ui.child(dlg, "Panel/Page"):GetComponent("ZRWebViewComponent")
     local function close()
+        ui.forgetBack(dlg)
         Scene.SceneObject.Destroy(dlg)
         log.info("Brume: the notices close", nil)
     end
@@ -33,6 +34,7 @@ function M.open(ctx)
     ui.onClick(dlg, "Panel/BackButton", function() page:GoBack() end)
     ui.onClick(dlg, "Panel/ReloadButton", function() page:Refresh() end)
     ui.onClick(dlg, "Panel/CloseButton", close)
+    ui.onBack(dlg, close)
     log.info("Brume: screen notices", nil)
 end
 

@@ -5,12 +5,12 @@ local log = CLR.ZRLogManager
 local ui = require("game.ui")
 
 local M = {}
-local dlg
+local dlg, close
 
 local function build(ctx)
     dlg = ui.template("scenes/settings_dlg.json", ctx.canvas)
     local panel = ui.child(dlg, "Panel")
-    local close = ui.dialog(dlg, function() log.info("Brume: the settings dialog closes", nil) end)
+    close = ui.dialog(dlg, function() log.info("Brume: the settings dialog closes", nil) end)
     ui.onClick(panel, "CloseButton", close)
     for _, name in ipairs({ "MusicToggle", "SoundToggle" }) do
         ui.child(panel, name):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
@@ -42,7 +42,7 @@ end
 
 function M.open(ctx)
     if dlg == nil then build(ctx) end
-    ui.openDialog(dlg)
+    ui.openDialog(dlg, close)
     log.info("Brume: the settings dialog opens", nil)
 end
 
