@@ -37,6 +37,7 @@ local function build(ctx)
         if text == "" then return end
         ctx.player.name = text
         ctx.refresh()
+        log.info("Brume: the player's name is now " .. text, nil)
     end)
 end
 
