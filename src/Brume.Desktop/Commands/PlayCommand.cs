@@ -31,7 +31,7 @@ internal static class PlayCommand
         }
         DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
+        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = screenshot;
         if (script != null)
