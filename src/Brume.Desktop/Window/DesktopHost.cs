@@ -175,7 +175,8 @@ public sealed class DesktopHost : Host
     {
         var time = Engine.Time;
         var text = "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " ms";
-        Raylib.DrawText(text, 12, 12, 20, new RlColor(230, 230, 230, 255));
+        // The bottom-left corner: games keep their top bar (the player's name, the gems) at the top.
+        Raylib.DrawText(text, 12, ScreenSize.Height - 32, 20, new RlColor(230, 230, 230, 255));
     }
 
     private static void SaveScreenshot(string path)

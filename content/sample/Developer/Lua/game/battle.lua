@@ -51,14 +51,18 @@ local function setTimer()
     util.SetText(child(battle.dlg, "TopBar/Timer"), string.format("0:%02d", battle.seconds))
 end
 
+local function strikes(n)
+    return n .. (n == 1 and " strike" or " strikes")
+end
+
 local function showResult(won)
     if battle.finished then return end
     battle.finished = true
     local result = child(battle.dlg, "ResultDlg")
     util.SetText(child(result, "Panel/Title"), won and "Victory · 胜利" or "Time up · 时间到")
-    util.SetText(child(result, "Panel/Detail"), string.format("%d strikes, %d critical\n%d 次攻击，%d 次暴击", battle.hits, battle.crits, battle.hits, battle.crits))
+    util.SetText(child(result, "Panel/Detail"), string.format("%s, %d critical\n%d 次攻击，%d 次暴击", strikes(battle.hits), battle.crits, battle.hits, battle.crits))
     result:SetActive(true)
-    log.info("Brume: battle over, " .. (won and "won" or "time up") .. " after " .. battle.hits .. " strikes", nil)
+    log.info("Brume: battle over, " .. (won and "won" or "time up") .. " after " .. strikes(battle.hits), nil)
 end
 
 -- The screen flashes white through the camera's post effect and fades back over a third of a second.
