@@ -30,16 +30,21 @@ local function child(obj, path)
     return t and t.SceneObject or nil
 end
 
+-- The battle on screen, or nil; one whose screen went with the first scene (a live reload) is over.
+local function running()
+    return battle ~= nil and not CLR.Util.IsNull(battle.dlg)
+end
+
 local function later(seconds, fn)
     local sid = scheduler.PerformWithDelayGlobal(function()
-        if battle ~= nil then fn() end
+        if running() then fn() end
         return true
     end, seconds)
     if battle ~= nil then table.insert(battle.timers, sid) end
 end
 
 local function everyFrame(fn)
-    local sid = scheduler.ScheduleGlobal(function() return battle == nil or fn(engine.Time.DeltaTime) end, 0)
+    local sid = scheduler.ScheduleGlobal(function() return not running() or fn(engine.Time.DeltaTime) end, 0)
     table.insert(battle.timers, sid)
 end
 
@@ -152,7 +157,11 @@ end
 
 -- Opens the battle over the canvas; onClosed runs when the player leaves it.
 function M.open(canvas, onClosed)
-    if battle ~= nil then return end
+    if running() then return end
+    if battle ~= nil then
+        for _, sid in ipairs(battle.timers) do scheduler.UnscheduleGlobal(sid) end
+        battle = nil
+    end
     battle = { timers = {}, enemies = {}, hits = 0, crits = 0, seconds = BATTLE_SECONDS, onClosed = onClosed }
     -- The world draws under the UI: the menu's fog backdrop makes way for the shore.
     battle.backdrop = child(canvas, "Backdrop")
@@ -176,7 +185,7 @@ function M.open(canvas, onClosed)
     child(battle.dlg, "TopBar/RetreatButton"):GetComponent("Button").OnClick:AddListener(M.close)
     child(battle.dlg, "ResultDlg/Panel/BackButton"):GetComponent("Button").OnClick:AddListener(M.close)
     table.insert(battle.timers, scheduler.ScheduleGlobal(function()
-        if battle == nil or battle.finished then return true end
+        if not running() or battle.finished then return true end
         battle.seconds = battle.seconds - 1
         setTimer()
         if battle.seconds > 0 then return false end

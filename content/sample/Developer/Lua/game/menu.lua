@@ -37,8 +37,16 @@ local NEWS = {
 local updateDlg, menuDlg, current
 local checking = 0
 
+-- What a restart of the game keeps (a live reload builds the first scene again): the Lua environment and its
+-- globals outlive it, so the player and the screen that was open are kept in the global BrumeCarry. Once the
+-- player is past the login, a restart comes straight back to the menu and that screen, without the update
+-- check and the login again.
+_G.BrumeCarry = _G.BrumeCarry or {}
+local carry = _G.BrumeCarry
+
 -- What every screen is handed: the canvas, the player, and the way to and from the menu.
-local ctx = { player = { name = "Wanderer", pearls = 120 } }
+carry.player = carry.player or { name = "Wanderer", pearls = 120 }
+local ctx = { player = carry.player }
 
 function ctx.refresh()
     ui.setText(menuDlg, "TopBar/PlayerName", ctx.player.name)
@@ -52,6 +60,7 @@ function ctx.enter(name, screen, close)
     screen:SetActive(true)
     screen.Transform:SetAsLastSibling()
     current = screen
+    carry.screen = name
     ui.onBack(screen, function()
         log.info("Brume: back to the menu", nil)
         if close then close() else ctx.back() end
@@ -67,6 +76,7 @@ function ctx.back()
         current:SetActive(false)
     end
     current = nil
+    carry.screen = nil
     menuDlg:SetActive(true)
     menuDlg.Transform:SetAsLastSibling()
     ctx.refresh()
@@ -93,10 +103,19 @@ local function buildMenu()
     ctx.refresh()
     log.info("Brume: screen menu", nil)
     tutorial.start(ctx.canvas, menuDlg)
+    carry.played = true
 end
 
 function luaStart()
     ctx.canvas = Scene.SceneObject.Find("DlgCanvas")
+    ui.resetBack()
+    if carry.played then
+        local screen = carry.screen
+        log.info("Brume: the game restarts on the " .. (screen or "menu"), nil)
+        buildMenu()
+        if screen ~= nil then require("game.screens." .. screen).open(ctx) end
+        return
+    end
     updateDlg = ui.template("scenes/update_dlg.json", ctx.canvas)
     checking = 0
     log.info("Brume: screen update", nil)

@@ -42,6 +42,11 @@ local function shown(obj)
     return obj ~= nil and not CLR.Util.IsNull(obj) and obj.ActiveInHierarchy
 end
 
+-- Forgets everything (the first scene is being built again).
+function M.resetBack()
+    backStack = {}
+end
+
 -- Remembers how to close obj; opening it again moves it to the top.
 function M.onBack(obj, close)
     M.forgetBack(obj)
@@ -113,6 +118,22 @@ function M.dialog(dialog, onClose)
     end
     M.onClick(dialog, "Blocker", close)
     return close
+end
+
+-- Timers owned by an object: they stop by themselves once it is gone (its screen closed, or the first scene built
+-- again by a live reload), so nothing of a previous run keeps firing. `fn` returns true to stop repeating.
+function M.every(owner, seconds, fn)
+    return CLR.SchedulerUtil.ScheduleGlobal(function()
+        if CLR.Util.IsNull(owner) then return true end
+        return fn()
+    end, seconds)
+end
+
+function M.after(owner, seconds, fn)
+    return CLR.SchedulerUtil.PerformWithDelayGlobal(function()
+        if not CLR.Util.IsNull(owner) then fn() end
+        return true
+    end, seconds)
 end
 
 -- The value of a text or number member of a JSON reply (replies here are flat).

@@ -92,7 +92,8 @@ local function build(ctx)
 end
 
 function M.open(ctx)
-    if root == nil then build(ctx) end
+    -- Built again when the first scene was (a live reload keeps this module but not its objects).
+    if root == nil or CLR.Util.IsNull(root) then build(ctx) end
     ctx.enter("heroes", root)
 end
 

@@ -25,11 +25,10 @@ function M.open(ctx)
         if what ~= "shop" and what ~= "heroes" then return end
         page:CallJsFunc("brumeReply('Opening the " .. what .. "… · 正在打开')")
         -- Long enough to read the answer on the page.
-        CLR.SchedulerUtil.PerformWithDelayGlobal(function()
+        ui.after(dlg, 0.6, function()
             close()
             require("game.screens." .. what).open(ctx)
-            return false
-        end, 0.6)
+        end)
     end
     ui.onClick(dlg, "Panel/BackButton", function() page:GoBack() end)
     ui.onClick(dlg, "Panel/ReloadButton", function() page:Refresh() end)

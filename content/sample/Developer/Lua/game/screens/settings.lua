@@ -42,7 +42,8 @@ local function build(ctx)
 end
 
 function M.open(ctx)
-    if dlg == nil then build(ctx) end
+    -- Built again when the first scene was (a live reload keeps this module but not its objects).
+    if dlg == nil or CLR.Util.IsNull(dlg) then build(ctx) end
     ui.openDialog(dlg, close)
     log.info("Brume: the settings dialog opens", nil)
 end

@@ -109,7 +109,8 @@ local function build(ctx)
 end
 
 function M.open(ctx)
-    if root == nil then build(ctx) end
+    -- Built again when the first scene was (a live reload keeps this module but not its objects).
+    if root == nil or CLR.Util.IsNull(root) then build(ctx) end
     ctx.enter("shop", root)
     ui.setText(root, "Count", COUNT .. " items · 件")
 end
