@@ -21,10 +21,12 @@ internal static class PackCommand
     /// <summary>
     /// Packs the content when its package is missing or older than its sources; false when a source is wrong.
     /// Programs started together take turns: one packs while the others wait, and a package that another
-    /// program finished meanwhile counts as done.
+    /// program finished meanwhile counts as done. A game as it ships (an export: its package, no sources) is
+    /// never packed: it runs its package as it is, from a read-only folder or after a copy changed its file times.
     /// </summary>
     public static bool PackIfStale(string content, string outDir)
     {
+        if (ContentPacker.IsShipped(content)) return true;
         if (!ContentPacker.IsStale(content, outDir)) return true;
         Directory.CreateDirectory(outDir);
         using var turn = WaitForTurn(Path.Combine(outDir, ".pack.lock"));

@@ -22,6 +22,9 @@ internal static class ContentPacker
     public static (string File, string Asset) BundleOf(string outDir, string path) =>
         (outDir + "/Vellix/lua/" + path.ToLowerInvariant() + ".lua.bytes.ab", "Assets/Lua/" + path + ".lua.bytes");
 
+    /// <summary>Whether the content is a game as it ships: without its script sources, so only its package runs.</summary>
+    public static bool IsShipped(string contentDir) => !Directory.Exists(Path.Combine(contentDir, SourceFolder));
+
     /// <summary>Whether some script or asset has no packed copy yet or changed after its copy was written.</summary>
     public static bool IsStale(string contentDir, string outDir)
     {

@@ -26,7 +26,7 @@ internal static class PlayContentServer
         if (string.IsNullOrEmpty(setting) || !Uri.TryCreate(setting, UriKind.Absolute, out var uri) || !uri.IsLoopback || uri.Scheme != Uri.UriSchemeHttp || uri.AbsolutePath != "/")
             return null;
         // A game as it ships (exported, without its sources) has no next version to make.
-        if (!Directory.Exists(Path.Combine(content.Folder, Packing.ContentPacker.SourceFolder))) return null;
+        if (Packing.ContentPacker.IsShipped(content.Folder)) return null;
         var published = Path.Combine(content.Folder, "build", "published");
         try
         {
