@@ -70,8 +70,7 @@ public sealed class ExportTests : IDisposable
     {
         var environment = new Dictionary<string, string> { ["PATH"] = tools, ["HOME"] = Path.Combine(_dir, "player-data") };
         if (Environment.UserName != "root") return BrumeProcess.RunProgram(program, args, workingDirectory: _dir, environment: environment);
-        foreach (var folder in new[] { _dir, Path.Combine(_dir, "player-data") })
-            File.SetUnixFileMode(folder, (UnixFileMode)0b111_111_111);
+        foreach (var folder in new[] { _dir, Path.Combine(_dir, "player-data") }) BrumeProcess.RunProgram("chmod", ["0777", folder]);
         return BrumeProcess.RunProgram("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", program, .. args], workingDirectory: _dir, environment: environment);
     }
 }
