@@ -65,7 +65,7 @@ internal static class PackCommand
             return 1;
         }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"packed {result.Scripts} scripts ({result.ScriptBytes} bytes{(compiled ? ", precompiled" : "")}) and {result.Assets} assets ({result.AssetBytes} bytes) into {outDir}"));
+            $"packed {result.Scripts} scripts ({result.ScriptBytes} bytes{(compiled ? ", precompiled" : "")}) and {result.Assets} assets ({result.AssetBytes} bytes) into {outDir}{(result.Unchanged > 0 ? "; " + result.Unchanged + " files unchanged since the last pack" : "")}"));
         return 0;
     }
 
