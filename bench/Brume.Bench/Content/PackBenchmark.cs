@@ -57,6 +57,12 @@ public class PackBenchmark
         return r.Written.Count;
     }
 
+    // One invocation an iteration, as the other rows have, so the three share a job and their ratios.
+    [IterationSetup(Target = nameof(NothingChanged))]
+    public void NothingToDo()
+    {
+    }
+
     [Benchmark(Description = "pack again with nothing changed (goal: at most 0.10 of the cold pack)")]
     public int NothingChanged()
     {
