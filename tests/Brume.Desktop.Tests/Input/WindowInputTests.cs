@@ -85,6 +85,19 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
+    public void F4HeldByAScriptIsTheFourFingerTouchUntilItIsLetGo()
+    {
+        _w.Host.Input.MouseOverride = () => (new System.Numerics.Vector2(10, 20), false);
+        Frames(2);
+        Input.PressKey(Key.F4);
+        Frames(2);
+        Assert.Equal(4, Input.Touches.Count(t => t.Phase != TouchPhase.Ended));
+        Input.ReleaseKey(Key.F4);
+        Frames(2);
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
     public void ClosingTheWindowEndsTheRun()
     {
         _w.Host.Run(2);
