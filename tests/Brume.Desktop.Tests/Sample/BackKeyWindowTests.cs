@@ -28,30 +28,30 @@ public sealed class BackKeyWindowTests : IDisposable
         var input = Path.Combine(_dir, "input.txt");
         File.WriteAllText(input, """
             1 tap DlgCanvas/LoginDlg/StartButton
-            200 tap DlgCanvas/MainDlg/Buttons/HeroesButton
-            240 tap DlgCanvas/HeroesDlg/Pager/Viewport/Content/Hero1/Card/Portrait
-            290 tap DlgCanvas/HeroCardDlg/Card/Link
-            330 key Escape
-            360 key Escape
-            390 key Escape
-            420 tap DlgCanvas/MainDlg/Buttons/SettingsButton
-            460 tap DlgCanvas/SettingsDlg/Panel/NameField
-            490 text 雾岛
+            300 tap DlgCanvas/MainDlg/Buttons/HeroesButton
+            340 tap DlgCanvas/HeroesDlg/Pager/Viewport/Content/Hero1/Card/Portrait
+            390 tap DlgCanvas/HeroCardDlg/Card/Link
+            430 key Escape
+            460 key Escape
+            490 key Escape
+            520 tap DlgCanvas/MainDlg/Buttons/SettingsButton
+            560 tap DlgCanvas/SettingsDlg/Panel/NameField
+            590 text 雾岛
             # the field ends its edit and keeps this Escape from the game: the dialog stays
-            500 key Escape
-            530 key Escape
-            570 tap DlgCanvas/MainDlg/Buttons/NoticeButton
-            620 key Escape
-            650 tap DlgCanvas/MainDlg/Buttons/ShopButton
-            690 tap DlgCanvas/ShopDlg/Items/Viewport/Content/ShopItem1/BuyButton
-            730 key Escape
-            760 key Escape
-            780 tap DlgCanvas/MainDlg/Buttons/BattleButton
+            600 key Escape
+            630 key Escape
+            670 tap DlgCanvas/MainDlg/Buttons/NoticeButton
+            720 key Escape
+            750 tap DlgCanvas/MainDlg/Buttons/ShopButton
+            790 tap DlgCanvas/ShopDlg/Items/Viewport/Content/ShopItem1/BuyButton
             830 key Escape
             860 key Escape
+            880 tap DlgCanvas/MainDlg/Buttons/BattleButton
+            930 key Escape
+            960 key Escape
             """);
 
-        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "880", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "980", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         InOrder(r.Output,
@@ -80,14 +80,14 @@ public sealed class BackKeyWindowTests : IDisposable
         // never shows.
         File.WriteAllText(input, """
             1 tap DlgCanvas/LoginDlg/StartButton
-            200 tap DlgCanvas/MainDlg/Buttons/ShopButton
-            240 tap DlgCanvas/ShopDlg/Items/Viewport/Content/ShopItem1/BuyButton
-            280 key Escape
-            290 key Escape
-            330 tap DlgCanvas/MainDlg/Buttons/ShopButton
-            370 tap DlgCanvas/ShopDlg/ConfirmDlg/Panel/BuyButton
+            300 tap DlgCanvas/MainDlg/Buttons/ShopButton
+            340 tap DlgCanvas/ShopDlg/Items/Viewport/Content/ShopItem1/BuyButton
+            380 key Escape
+            390 key Escape
+            430 tap DlgCanvas/MainDlg/Buttons/ShopButton
+            470 tap DlgCanvas/ShopDlg/ConfirmDlg/Panel/BuyButton
             """);
-        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "420", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "520", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         InOrder(r.Output, "Brume: screen shop", "input script: key Escape", "Brume: the question closes", "Brume: back to the menu", "Brume: screen shop");
