@@ -21,10 +21,12 @@ internal static class PackCommand
     /// <summary>
     /// Packs the content when its package is missing or older than its sources; false when a source is wrong.
     /// Programs started together take turns: one packs while the others wait, and a package that another
-    /// program finished meanwhile counts as done.
+    /// program finished meanwhile counts as done. A game as it ships (an export: its package, no sources) is
+    /// never packed: it runs its package as it is, from a read-only folder or after a copy changed its file times.
     /// </summary>
     public static bool PackIfStale(string content, string outDir)
     {
+        if (ContentPacker.IsShipped(content)) return true;
         if (!ContentPacker.IsStale(content, outDir)) return true;
         Directory.CreateDirectory(outDir);
         using var turn = WaitForTurn(Path.Combine(outDir, ".pack.lock"));
@@ -63,7 +65,7 @@ internal static class PackCommand
             return 1;
         }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"packed {result.Scripts} scripts ({result.ScriptBytes} bytes{(compiled ? ", precompiled" : "")}) and {result.Assets} assets ({result.AssetBytes} bytes) into {outDir}"));
+            $"packed {result.Scripts} scripts ({result.ScriptBytes} bytes{(compiled ? ", precompiled" : "")}) and {result.Assets} assets ({result.AssetBytes} bytes) into {outDir}{(result.Unchanged > 0 ? "; " + result.Unchanged + " files unchanged since the last pack" : "")}"));
         return 0;
     }
 

@@ -32,7 +32,7 @@ internal static class PlayCommand
         // Held until the run ends: the display must not reset between this look and the window opening.
         using var display = DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
+        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = screenshot;
         if (script != null)

@@ -1,6 +1,6 @@
 using Brume.Platform.Core;
+using Brume.Platform.Input;
 using Brume.Platform.Logging;
-using Raylib_cs;
 
 namespace Brume.Desktop.Effects;
 
@@ -10,7 +10,7 @@ namespace Brume.Desktop.Effects;
 /// </summary>
 internal sealed class PlayOnceKey : IDisposable
 {
-    public const KeyboardKey Key = KeyboardKey.F6;
+    public const Key PlayKey = Key.F6;
 
     private readonly Engine _engine;
 
@@ -24,7 +24,7 @@ internal sealed class PlayOnceKey : IDisposable
 
     private void Poll()
     {
-        if (!Raylib.IsKeyPressed(Key)) return;
+        if (!InputState.Of(_engine).WasKeyPressed(PlayKey)) return;
         foreach (var root in _engine.Scenes.Roots.ToArray())
         {
             foreach (var effect in root.GetComponentsInChildren<ParticleAndAnimation>())

@@ -11,7 +11,8 @@ namespace Brume.Desktop.Input;
 /// The window's mouse and keyboard as the engine's input, read before each frame. The left button is finger 0
 /// (a press is a touch, as on a phone); Left Ctrl held while the button is down adds finger 1 mirrored about the
 /// window's centre, for pinching; F4 held puts four fingers down (the statistics window's shortcut); typed text
-/// and the editing keys go to the focused text input; the wheel scrolls what is under the pointer.
+/// and the editing keys go to the focused text input; the wheel scrolls what is under the pointer. A scripted mouse
+/// (<see cref="MouseOverride"/>) replaces the mouse alone: the keyboard and the wheel stay live.
 /// </summary>
 public sealed class DesktopInput : IInputSource
 {
@@ -25,11 +26,14 @@ public sealed class DesktopInput : IInputSource
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.LeftControl, Key.LeftControl),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5),
-        (KeyboardKey.Grave, Key.Backquote),
+        (KeyboardKey.F6, Key.F6), (KeyboardKey.Grave, Key.Backquote),
     ];
 
     private readonly Engine _engine;
     private readonly HashSet<int> _fingers = new();
+    // Keys the keyboard holds down (by Key): only those are released when the keyboard lets go, so a key an input
+    // script holds stays held.
+    private readonly bool[] _keyboardHeld = new bool[Enum.GetValues<Key>().Length];
 
     public DesktopInput(Engine engine) => _engine = engine;
 
@@ -58,7 +62,7 @@ public sealed class DesktopInput : IInputSource
         var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
         var centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
         var wanted = new Dictionary<int, Vector2>();
-        if (MouseOverride == null && Raylib.IsKeyDown(FourFingerKey))
+        if (Raylib.IsKeyDown(FourFingerKey) || state.IsKeyHeld(Key.F4))
         {
             for (var i = 0; i < 4; i++) wanted[i] = centre + new Vector2(-90 + 60 * i, 0);
         }
@@ -85,7 +89,7 @@ public sealed class DesktopInput : IInputSource
             _fingers.Add(id);
         }
         state.SetPointer(pointer);
-        if (MouseOverride != null) return;
+        // A scripted run replaces the mouse only: the real wheel and keyboard still reach the game.
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero && !captured) state.AddScroll(wheel);
         if (Capture is { TakesKeyboard: true })
@@ -100,12 +104,18 @@ public sealed class DesktopInput : IInputSource
         // The window's queue keeps every press in order, even one released again within the frame.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (Map((KeyboardKey)k) is { } key) state.PressKey(key);
+            if (Map((KeyboardKey)k) is not { } key) continue;
+            state.PressKey(key);
+            _keyboardHeld[(int)key] = true;
         }
         foreach (var (raylibKey, key) in Keys)
         {
             if (Raylib.IsKeyPressedRepeat(raylibKey)) state.PressKey(key);
-            else if (!Raylib.IsKeyDown(raylibKey) && state.IsKeyHeld(key)) state.ReleaseKey(key);
+            else if (_keyboardHeld[(int)key] && !Raylib.IsKeyDown(raylibKey))
+            {
+                _keyboardHeld[(int)key] = false;
+                state.ReleaseKey(key);
+            }
         }
     }
 

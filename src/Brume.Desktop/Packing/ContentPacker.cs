@@ -15,7 +15,8 @@ internal static class ContentPacker
     // The author's notes (README.md) are for whoever edits the content, not assets a player's game reads.
     private static readonly string[] NotPacked = ["Developer", "build", ".git", "README.md"];
 
-    public sealed record Result(int Scripts, long ScriptBytes, int Assets, long AssetBytes, IReadOnlyList<string> Written);
+    /// <summary>What a pack wrote (scripts bundled, assets copied) and how many sources it found unchanged.</summary>
+    public sealed record Result(int Scripts, long ScriptBytes, int Assets, long AssetBytes, IReadOnlyList<string> Written, int Unchanged = 0);
 
     public sealed class PackException(string message) : Exception(message);
 
@@ -23,35 +24,81 @@ internal static class ContentPacker
     public static (string File, string Asset) BundleOf(string outDir, string path) =>
         (outDir + "/Vellix/lua/" + path.ToLowerInvariant() + ".lua.bytes.ab", "Assets/Lua/" + path + ".lua.bytes");
 
-    /// <summary>Whether some script or asset has no packed copy yet or changed after its copy was written.</summary>
+    /// <summary>Whether the content is a game as it ships: without its script sources, so only its package runs.</summary>
+    public static bool IsShipped(string contentDir) => !Directory.Exists(Path.Combine(contentDir, SourceFolder));
+
+    /// <summary>
+    /// Whether some script or asset has no packed copy yet or changed after the last pack: against the last pack's
+    /// state when there is one (sizes and times), else by the packed copies' times.
+    /// </summary>
     public static bool IsStale(string contentDir, string outDir)
     {
+        var state = PackState.Load(outDir);
+        var seen = 0;
         foreach (var (path, file) in Sources(contentDir))
         {
-            if (IsOlder(BundleOf(outDir, path).File, file)) return true;
+            if (Differs(state, contentDir, file, BundleOf(outDir, path).File)) return true;
+            seen++;
         }
         foreach (var file in Assets(contentDir))
         {
-            if (IsOlder(outDir + "/Vellix/" + Path.GetRelativePath(contentDir, file).Replace('\\', '/'), file)) return true;
+            if (Differs(state, contentDir, file, outDir + "/Vellix/" + Relative(contentDir, file))) return true;
+            seen++;
         }
-        return false;
+        // A source removed since the last pack leaves its packed copy behind until the next pack.
+        return state != null && state.Sources.Count != seen;
+    }
+
+    private static bool Differs(PackState? state, string contentDir, string source, string packed)
+    {
+        if (state == null) return IsOlder(packed, source);
+        if (!state.Sources.TryGetValue(Relative(contentDir, source), out var known) || !File.Exists(packed)) return true;
+        var info = new FileInfo(source);
+        return info.Length != known.Size || info.LastWriteTimeUtc.Ticks != known.Ticks;
     }
 
     private static bool IsOlder(string packed, string source) =>
         !File.Exists(packed) || File.GetLastWriteTimeUtc(packed) < File.GetLastWriteTimeUtc(source);
 
-    /// <summary>Checks every source, scene, template and image first, then writes everything; nothing is written when one is wrong.</summary>
+    private static string Relative(string contentDir, string file) => Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
+
+    /// <summary>
+    /// Checks the sources, scenes, templates and images first, then writes; nothing is written when one is wrong. After a
+    /// pack into the same folder, only what changed is checked and written again: a changed script is checked and
+    /// bundled; a changed asset is copied (an image checked and traced again, with its meta file); a changed scene or template
+    /// is checked, and so is every scene that names a changed or removed asset; what was removed from the content
+    /// goes from the package. A new program or a change between plain and precompiled scripts packs everything.
+    /// </summary>
     public static Result Pack(string contentDir, string outDir, bool compiled)
     {
+        var previous = PackState.Load(outDir);
+        if (previous != null && (previous.Program != PackState.CurrentProgram || previous.Compiled != compiled)) previous = null;
+        var state = new PackState { Program = PackState.CurrentProgram, Compiled = compiled };
+        var known = previous ?? state;
+        var changed = new HashSet<string>(StringComparer.Ordinal);
+        void Note(string file, string packed)
+        {
+            var relative = Relative(contentDir, file);
+            var now = known.Read(relative, file);
+            state.Sources[relative] = now;
+            if (previous == null || !previous.Sources.TryGetValue(relative, out var before) || before.Md5 != now.Md5 || !File.Exists(packed)) changed.Add(relative);
+        }
         var sources = Sources(contentDir).ToList();
+        var assets = Assets(contentDir).ToList();
+        foreach (var (path, file) in sources) Note(file, BundleOf(outDir, path).File);
+        foreach (var file in assets) Note(file, outDir + "/Vellix/" + Relative(contentDir, file));
+        var removed = previous?.Sources.Keys.Where(k => !state.Sources.ContainsKey(k)).Order(StringComparer.Ordinal).ToList() ?? [];
+
         var chunks = new List<(string Path, byte[] Bytes)>();
         var errors = new List<string>();
-        using (var lua = new LuaCompiler())
+        if (sources.Any(s => changed.Contains(Relative(contentDir, s.File))))
         {
+            using var lua = new LuaCompiler();
             foreach (var (path, file) in sources)
             {
+                var name = Relative(contentDir, file);
+                if (!changed.Contains(name)) continue;
                 var bytes = File.ReadAllBytes(file);
-                var name = Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
                 var error = lua.Check(bytes, name);
                 if (error != null)
                 {
@@ -61,8 +108,12 @@ internal static class ContentPacker
                 chunks.Add((path, compiled ? lua.Compile(bytes, name) : bytes));
             }
         }
-        errors.AddRange(SceneChecker.Check(contentDir));
-        errors.AddRange(ImageChecker.Check(contentDir, Assets(contentDir)));
+        // An image's meta file belongs to the image: a change to either traces the image again.
+        var touchedAssets = changed.Concat(removed).Where(r => !r.StartsWith(SourceFolder + "/", StringComparison.Ordinal))
+            .Select(r => r.EndsWith(".png.json", StringComparison.Ordinal) ? r[..^".json".Length] : r).ToHashSet(StringComparer.Ordinal);
+        if (previous == null) errors.AddRange(SceneChecker.Check(contentDir));
+        else if (touchedAssets.Count > 0) errors.AddRange(SceneChecker.Check(contentDir, scene => touchedAssets.Contains(scene) || NamesAny(contentDir, scene, touchedAssets)));
+        errors.AddRange(ImageChecker.Check(contentDir, previous == null ? assets : assets.Where(a => changed.Contains(Relative(contentDir, a)))));
         if (errors.Count > 0) throw new PackException(string.Join(Environment.NewLine, errors));
 
         var written = new List<string>();
@@ -74,26 +125,48 @@ internal static class ContentPacker
             written.Add(file);
             scriptBytes += bytes.Length;
         }
-        var assets = 0;
+        var copied = 0;
         long assetBytes = 0;
-        foreach (var file in Assets(contentDir))
+        foreach (var file in assets)
         {
-            var relative = Path.GetRelativePath(contentDir, file).Replace(Path.DirectorySeparatorChar, '/');
+            var relative = Relative(contentDir, file);
+            if (!changed.Contains(relative)) continue;
             var target = outDir + "/Vellix/" + relative;
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             AtomicFile.Copy(file, target);
             written.Add(target);
-            assets++;
+            copied++;
             assetBytes += new FileInfo(file).Length;
         }
-        // Sprites get their tight polygons once every asset, meta files included, is in place.
-        foreach (var file in Assets(contentDir).Where(SpriteMeshes.IsImage))
+        foreach (var relative in removed)
         {
-            var target = outDir + "/Vellix/" + Path.GetRelativePath(contentDir, file).Replace('\\', '/');
-            var meta = SpriteMeshes.Write(file, target);
+            var script = relative.StartsWith(SourceFolder + "/", StringComparison.Ordinal) && relative.EndsWith(".lua", StringComparison.Ordinal);
+            var target = script ? BundleOf(outDir, relative[(SourceFolder.Length + 1)..^".lua".Length]).File : outDir + "/Vellix/" + relative;
+            File.Delete(target);
+            if (SpriteMeshes.IsImage(relative)) File.Delete(target + ".json");
+        }
+        // Sprites get their tight polygons once every asset, meta files included, is in place.
+        foreach (var file in assets.Where(SpriteMeshes.IsImage))
+        {
+            var relative = Relative(contentDir, file);
+            if (!touchedAssets.Contains(relative)) continue;
+            var meta = SpriteMeshes.Write(file, outDir + "/Vellix/" + relative);
             if (meta != null && !written.Contains(meta)) written.Add(meta);
         }
-        return new Result(chunks.Count, scriptBytes, assets, assetBytes, written);
+        Directory.CreateDirectory(outDir);
+        state.Save(outDir);
+        return new Result(chunks.Count, scriptBytes, copied, assetBytes, written, sources.Count + assets.Count - chunks.Count - copied);
+    }
+
+    /// <summary>Whether a scene or template file names one of the assets by its path.</summary>
+    private static bool NamesAny(string contentDir, string scene, HashSet<string> assets)
+    {
+        var text = File.ReadAllText(Path.Combine(contentDir, scene));
+        foreach (var asset in assets)
+        {
+            if (text.Contains("\"" + asset + "\"", StringComparison.Ordinal)) return true;
+        }
+        return false;
     }
 
     /// <summary>Every Lua source with its script path ("app/MyApp"), in a stable order.</summary>

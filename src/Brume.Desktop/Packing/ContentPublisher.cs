@@ -22,28 +22,18 @@ internal static class ContentPublisher
 
     /// <summary>
     /// Publishes the files below <paramref name="packed"/> as the given version into <paramref name="outDir"/>.
-    /// <paramref name="republish"/> lets the same version replace itself (the play command's own server, which
-    /// publishes the content under development again at every start); an older one is refused all the same.
+    /// A version is published once: the same number never names two contents.
     /// </summary>
-    public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir, bool republish = false)
+    public static Outcome Publish(string packed, string version, string outDir, ECDsa? key, string? previousDir)
     {
         AssetBundleJsonFile? previous = null;
-        if (previousDir != null) previous = ReadNotNewer(previousDir, version, "previous published", republish);
+        if (previousDir != null) previous = ReadNotNewer(previousDir, version, "previous published");
         // The output folder's own manifest names the version its server hands out now: never replace it by an
         // older one (or an equal one with other files), which would roll every player back.
-        if (File.Exists(Path.Combine(outDir, ManifestName))) ReadNotNewer(outDir, version, "published", republish);
+        if (File.Exists(Path.Combine(outDir, ManifestName))) ReadNotNewer(outDir, version, "published");
 
-        var manifest = new AssetBundleJsonFile { version = version };
+        var manifest = ManifestOf(packed, version);
         var root = Path.GetFullPath(packed);
-        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            // Only the system's own separator becomes '/': a backslash inside a name stays and is refused.
-            var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-            if (relative.Split('/').Any(part => part.StartsWith('.'))) continue;
-            if (!ManifestJson.IsSafePath(relative)) throw new UsageException("the file name " + relative + " cannot travel in a manifest");
-            var data = File.ReadAllBytes(file);
-            manifest.manifiest.Add(new AssetBundleData { path = relative, md5 = global::Util.MD5(data), size = data.LongLength });
-        }
 
         Directory.CreateDirectory(outDir);
         var added = 0;
@@ -62,8 +52,38 @@ internal static class ContentPublisher
         return new Outcome(manifest, added, previous == null ? [] : Compare(previous, manifest), previous?.version);
     }
 
+    /// <summary>The manifest of the files below <paramref name="packed"/> as the given version (paths, digests, sizes), written nowhere.</summary>
+    public static AssetBundleJsonFile ManifestOf(string packed, string version)
+    {
+        var manifest = new AssetBundleJsonFile { version = version };
+        var root = Path.GetFullPath(packed);
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            // Only the system's own separator becomes '/': a backslash inside a name stays and is refused.
+            var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (relative.Split('/').Any(part => part.StartsWith('.'))) continue;
+            if (!ManifestJson.IsSafePath(relative)) throw new UsageException("the file name " + relative + " cannot travel in a manifest");
+            var data = File.ReadAllBytes(file);
+            manifest.manifiest.Add(new AssetBundleData { path = relative, md5 = global::Util.MD5(data), size = data.LongLength });
+        }
+        return manifest;
+    }
+
+    /// <summary>The manifest published in a folder, or null when it holds none or one that cannot be read.</summary>
+    public static AssetBundleJsonFile? ReadPublished(string folder)
+    {
+        try
+        {
+            return ManifestJson.Read(File.ReadAllText(Path.Combine(folder, ManifestName)));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException or IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads the manifest published in a folder and refuses a version that is not newer than it.</summary>
-    private static AssetBundleJsonFile ReadNotNewer(string folder, string version, string what, bool equalAllowed)
+    private static AssetBundleJsonFile ReadNotNewer(string folder, string version, string what)
     {
         AssetBundleJsonFile manifest;
         try
@@ -74,7 +94,7 @@ internal static class ContentPublisher
         {
             throw new UsageException("the " + what + " manifest in " + folder + " cannot be read: " + e.Message);
         }
-        if (manifest.version != null && Vellix.HotUpdate.Util.CompareVersion(version, manifest.version) < (equalAllowed ? 0 : 1))
+        if (manifest.version != null && Vellix.HotUpdate.Util.CompareVersion(version, manifest.version) < 1)
             throw new UsageException("version " + version + " is not newer than the " + what + " version " + manifest.version);
         return manifest;
     }

@@ -16,8 +16,11 @@ internal static class SceneChecker
 {
     public const string SceneFolder = "scenes";
 
-    /// <summary>The faults of every scene and template, empty when all of them build.</summary>
-    public static List<string> Check(string contentDir)
+    /// <summary>
+    /// The faults of every scene and template (or of those <paramref name="only"/> takes, by path relative to the
+    /// content), empty when all of them build.
+    /// </summary>
+    public static List<string> Check(string contentDir, Func<string, bool>? only = null)
     {
         var errors = new List<string>();
         var root = Path.Combine(contentDir, SceneFolder);
@@ -39,6 +42,7 @@ internal static class SceneChecker
             foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 var name = Path.GetRelativePath(contentDir, file).Replace('\\', '/');
+                if (only != null && !only(name)) continue;
                 try
                 {
                     var scene = SceneFile.Parse(name, File.ReadAllBytes(file));

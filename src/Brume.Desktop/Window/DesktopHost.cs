@@ -3,6 +3,7 @@ using Brume.Desktop.Input;
 using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
+using Brume.Platform.Input;
 using Raylib_cs;
 
 namespace Brume.Desktop.Window;
@@ -102,7 +103,7 @@ public sealed class DesktopHost : Host
 
     protected override void PollInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowFrameInfo = !ShowFrameInfo;
+        if (InputState.Of(Engine).WasKeyPressed(Key.F3)) ShowFrameInfo = !ShowFrameInfo;
         if (_webViews != null)
         {
             var (mouse, leftDown) = Input.ReadMouse();

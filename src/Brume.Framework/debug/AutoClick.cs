@@ -3,7 +3,7 @@ using Brume.Platform.UI;
 
 /// <summary>
 /// The random-click tester on "Global": while switched on it clicks a random interactive button or toggle of the
-/// top-most dialog under "DlgCanvas" every <see cref="autoInterval"/> seconds, spreading its clicks over each
+/// top-most dialog shown under "DlgCanvas" (its last active child) every <see cref="autoInterval"/> seconds, spreading its clicks over each
 /// dialog's controls. It waits while a battle fills the screen or the network overlay under "NetCanvas" shows.
 /// <see cref="AutoTest"/> carries the launch setting for the scripts; the tester itself does not read it.
 /// </summary>
@@ -54,8 +54,8 @@ public class AutoClick : Component
             netParent = netcanvas?.Transform;
         }
         if (uiParent == null) return;
-        if (uiParent.ChildCount == 0) return;
-        var dialog = uiParent.GetChild(uiParent.ChildCount - 1).SceneObject;
+        var dialog = TopDialog(uiParent);
+        if (dialog == null) return;
         var name = dialog.Name;
         if (name.StartsWith("BattleFullScreenDlg", StringComparison.Ordinal)) return;
         if (netParent != null && netParent.ChildCount > 0 && netParent.GetChild(0).SceneObject.ActiveSelf) return;
@@ -87,6 +87,20 @@ public class AutoClick : Component
         if (!handleNewBtnIndex(name, index, total)) return;
         if (index < interactiveBtns.Count) interactiveBtns[index].OnClick.Invoke();
         else interactiveTogs[index - interactiveBtns.Count].IsOn = true;
+    }
+
+    /// <summary>
+    /// The top-most dialog shown: the last active child of the dialog canvas. A dialog that was closed by hiding it
+    /// stays where it was among the children, and is passed over for the one now on top.
+    /// </summary>
+    private static SceneObject? TopDialog(Transform canvas)
+    {
+        for (var i = canvas.ChildCount - 1; i >= 0; i--)
+        {
+            var child = canvas.GetChild(i).SceneObject;
+            if (child.ActiveSelf) return child;
+        }
+        return null;
     }
 
     /// <summary>Whether the control at the index may be clicked now: one not clicked since the dialog's list was last emptied, or a repeat after enough skipped ones.</summary>

@@ -56,6 +56,13 @@ public sealed class InputState
 
     public Touch GetTouch(int index) => _touches[index];
 
+    /// <summary>
+    /// Takes a press of this frame out of the frame's keys: the control that handled it (a focused text input
+    /// ending its edit at Escape) keeps it from everything that reads the keys later in the frame, the game's
+    /// back key included. False when the key was not pressed this frame.
+    /// </summary>
+    public bool UseKey(Key key) => _pressed.Remove(key);
+
     // Source side: what the hardware reports between frames.
 
     /// <summary>A finger is down at a position (pixels, origin bottom-left).</summary>

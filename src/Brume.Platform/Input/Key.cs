@@ -25,4 +25,5 @@ public enum Key
     /// <summary>The key left of 1 (` and ~ on US layouts): the console key of many desktop games.</summary>
     Backquote,
     F5,
+    F6,
 }

@@ -77,7 +77,7 @@ public sealed class FrameBuilder
             }
         }
         foreach (var line in lines) DrawLine(screen, line);
-        if (frameInfo) _frameInfo.Draw(screen, engine.Time, height);
+        if (frameInfo) _frameInfo.Draw(screen, engine.Time);
         screen.Version++;
     }
 

@@ -7,14 +7,15 @@ using Brume.Platform.UI;
 namespace Brume.Platform.Rendering;
 
 /// <summary>
-/// The frame info a host can show in the screen's top-left corner: the frame number and the last frame's time,
+/// The frame info a host can show in the screen's bottom-left corner (games keep their top bar, the player's name
+/// and the gems, at the top): the frame number and the last frame's time,
 /// laid out with the default font and added to the frame's screen list.
 /// </summary>
 public sealed class FrameInfo
 {
     public const int FontSize = 20;
 
-    /// <summary>Pixels from the screen's left and top edges to the text.</summary>
+    /// <summary>Pixels from the screen's left and bottom edges to the text.</summary>
     public const int Margin = 12;
 
     public static readonly Color32 TextColor = new(230, 230, 230, 255);
@@ -26,13 +27,12 @@ public sealed class FrameInfo
         "frame " + time.FrameCount + "   " + (time.UnscaledDeltaTime * 1000f).ToString("F1", CultureInfo.InvariantCulture) + " ms";
 
     /// <summary>Appends the text's glyph quads to the screen list.</summary>
-    public void Draw(DrawList screen, FrameTime time, int screenHeight)
+    public void Draw(DrawList screen, FrameTime time)
     {
         var font = Font.Default;
         var text = TextOf(time);
-        var top = screenHeight - Margin;
-        var settings = new TextSettings(font, FontSize, FontStyle.Normal, 1f, TextAnchor.UpperLeft, HorizontalOverflow.Overflow, VerticalOverflow.Overflow,
-            false, FontSize, FontSize, new Rect(Margin, top - FontSize * 2, 1000, FontSize * 2), 1f);
+        var settings = new TextSettings(font, FontSize, FontStyle.Normal, 1f, TextAnchor.LowerLeft, HorizontalOverflow.Overflow, VerticalOverflow.Overflow,
+            false, FontSize, FontSize, new Rect(Margin, Margin, 1000, FontSize * 2), 1f);
         // A glyph added while laying out may grow the atlas and move the glyphs placed before it: lay out again
         // until the atlas holds still.
         var size = (font.Atlas.Width, font.Atlas.Height);

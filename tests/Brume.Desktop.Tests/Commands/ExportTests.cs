@@ -32,5 +32,45 @@ public sealed class ExportTests : IDisposable
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Output + r.Error);
         Assert.Contains("Brume: screen login", r.Output, StringComparison.Ordinal);
+
+        // Installed as a player's system would: copied (every file time changed, the settings maybe newer than the
+        // package) into a folder that the game cannot write.
+        var installed = Path.Combine(_dir, "installed");
+        Assert.Equal(0, BrumeProcess.RunProgram("cp", ["-r", game, installed]).ExitCode);
+        File.SetLastWriteTimeUtc(Path.Combine(installed, "content", "settings.json"), DateTime.UtcNow.AddMinutes(1));
+        var before = Snapshot(installed);
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "player-data")).FullName;
+        Assert.Equal(0, BrumeProcess.RunProgram("chmod", ["-R", "a-w", installed]).ExitCode);
+        try
+        {
+            r = RunAsPlayer(Path.Combine(installed, "brume-game"), ["script", Path.Combine(_dir, "check.lua"), "--data", data], tools);
+        }
+        finally
+        {
+            BrumeProcess.RunProgram("chmod", ["-R", "u+w", installed]);
+        }
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Output + r.Error);
+        Assert.Contains("Brume: screen login", r.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("packed ", r.Output, StringComparison.Ordinal);
+        Assert.Equal(before, Snapshot(installed));
+    }
+
+    /// <summary>Every file below the folder with its size and time, in order.</summary>
+    private static List<string> Snapshot(string folder) =>
+        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => f + " " + new FileInfo(f).Length + " " + File.GetLastWriteTimeUtc(f).Ticks).ToList();
+
+    /// <summary>
+    /// Runs the program as a player who may not write the game's folder: as this user when it is not the
+    /// superuser (the folder's write permission is off), else as the unprivileged "nobody" (through setpriv),
+    /// since the superuser writes whatever the permissions say.
+    /// </summary>
+    private BrumeProcess.Result RunAsPlayer(string program, string[] args, string tools)
+    {
+        var environment = new Dictionary<string, string> { ["PATH"] = tools, ["HOME"] = Path.Combine(_dir, "player-data") };
+        if (Environment.UserName != "root") return BrumeProcess.RunProgram(program, args, workingDirectory: _dir, environment: environment);
+        foreach (var folder in new[] { _dir, Path.Combine(_dir, "player-data") }) BrumeProcess.RunProgram("chmod", ["0777", folder]);
+        return BrumeProcess.RunProgram("setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", program, .. args], workingDirectory: _dir, environment: environment);
     }
 }

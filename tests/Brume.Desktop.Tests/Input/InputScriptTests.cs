@@ -10,7 +10,7 @@ using Brume.Platform.UI;
 
 namespace Brume.Desktop.Tests.Input;
 
-/// <summary>Scripted input on the headless host: taps that wait for their objects, and key presses.</summary>
+/// <summary>Scripted input on the headless host: taps that wait for their objects, key presses, typed text and the wheel.</summary>
 public sealed class InputScriptTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brume-input-").FullName;
@@ -55,10 +55,43 @@ public sealed class InputScriptTests : IDisposable
         Assert.False(input.IsKeyHeld(Key.Backquote));
     }
 
+    [Fact]
+    public void EveryKeyCanBePressedTextIsTypedAsWrittenAndTheWheelTurns()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        var lines = string.Concat(keys.Select((k, i) => (10 + 4 * i) + " key " + k + "\n"));
+        var script = InputScript.Load(Script("2 text 雾岛 fog\n3 wheel -3\n4 wheel 2 1\n" + lines)).For(host.Engine);
+        var input = InputState.Of(host.Engine);
+        var typed = "";
+        var wheel = new List<System.Numerics.Vector2>();
+        var pressed = new List<Key>();
+        var heldFrames = 0;
+        for (var i = 0; i < 20 + 4 * keys.Length; i++)
+        {
+            script.Read(1280, 720);
+            host.Step();
+            typed += input.TypedText;
+            if (input.ScrollDelta != System.Numerics.Vector2.Zero) wheel.Add(input.ScrollDelta);
+            pressed.AddRange(input.KeysPressed);
+            if (input.IsKeyHeld(Key.F4)) heldFrames++;
+        }
+        Assert.Equal("雾岛 fog", typed);
+        Assert.Equal([new System.Numerics.Vector2(0, -3), new System.Numerics.Vector2(2, 1)], wheel);
+        Assert.Equal(keys, pressed);
+        // Held long enough for what reads a held key (F4 is the four-finger touch), then let go.
+        Assert.Equal(2, heldFrames);
+        Assert.DoesNotContain(keys, input.IsKeyHeld);
+    }
+
     [Theory]
     [InlineData("5 key Tilde\n")]
     [InlineData("5 key\n")]
-    public void AnUnknownKeyIsRefusedWithItsLine(string text)
+    [InlineData("5 text\n")]
+    [InlineData("5 wheel up\n")]
+    [InlineData("5 wheel 1 2 3\n")]
+    [InlineData("5 press 10\n")]
+    public void AnUnknownKeyOrABadStepIsRefusedWithItsLine(string text)
     {
         using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });
         var e = Assert.Throws<UsageException>(() => InputScript.Load(Script(text)).For(host.Engine));

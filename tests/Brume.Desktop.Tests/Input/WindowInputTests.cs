@@ -62,6 +62,42 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
+    public void AScriptedMouseReplacesTheMouseOnlyTheKeyboardAndTheWheelStillReachTheGame()
+    {
+        var position = Raylib.GetWindowPosition();
+        _x.MoveTo((int)position.X + 100, (int)position.Y + 60);
+        _w.Host.Input.MouseOverride = () => (new System.Numerics.Vector2(10, 20), false);
+        Frames(2);
+        var pressed = new List<Key>();
+        var wheel = 0f;
+        _x.Type(FakeX11Input.Escape);
+        _x.WheelDown();
+        for (var i = 0; i < 4; i++)
+        {
+            Frames(1);
+            pressed.AddRange(Input.KeysPressed);
+            wheel += Input.ScrollDelta.Y;
+        }
+        Assert.Equal([Key.Escape], pressed);
+        Assert.True(wheel < 0, "the wheel turned " + wheel);
+        // The pointer is the script's, not the real mouse's.
+        Assert.Equal(10, Input.PointerPosition.X, 1f);
+    }
+
+    [Fact]
+    public void F4HeldByAScriptIsTheFourFingerTouchUntilItIsLetGo()
+    {
+        _w.Host.Input.MouseOverride = () => (new System.Numerics.Vector2(10, 20), false);
+        Frames(2);
+        Input.PressKey(Key.F4);
+        Frames(2);
+        Assert.Equal(4, Input.Touches.Count(t => t.Phase != TouchPhase.Ended));
+        Input.ReleaseKey(Key.F4);
+        Frames(2);
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
     public void ClosingTheWindowEndsTheRun()
     {
         _w.Host.Run(2);

@@ -55,9 +55,9 @@ public sealed class WindowRenderingTests : IDisposable
         var red = new Color32(255, 0, 0, 255);
         Assert.True(WindowFixture.Near(red, shot.GetPixel(160, 40), 60), "the line at 160,40: " + shot.GetPixel(160, 40));
         Assert.True(WindowFixture.Near(Background, shot.GetPixel(160, 44)), "beside the line: " + shot.GetPixel(160, 44));
-        // The frame info's light glyphs in the top-left corner, below the margin.
+        // The frame info's light glyphs in the bottom-left corner, above the margin.
         var ink = 0;
-        for (var y = WindowFixture.Height - FrameInfo.Margin - FrameInfo.FontSize; y < WindowFixture.Height - FrameInfo.Margin; y++)
+        for (var y = FrameInfo.Margin; y < FrameInfo.Margin + FrameInfo.FontSize; y++)
         {
             for (var x = FrameInfo.Margin; x < 200; x++)
             {
@@ -65,7 +65,7 @@ public sealed class WindowRenderingTests : IDisposable
             }
         }
         Assert.True(ink > 100, "ink in the corner: " + ink);
-        Assert.True(WindowFixture.Near(Background, shot.GetPixel(6, WindowFixture.Height - 6)), "above the margin: " + shot.GetPixel(6, WindowFixture.Height - 6));
+        Assert.True(WindowFixture.Near(Background, shot.GetPixel(6, 6)), "below the margin: " + shot.GetPixel(6, 6));
     }
 
     [Fact]

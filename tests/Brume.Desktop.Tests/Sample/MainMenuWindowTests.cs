@@ -55,4 +55,21 @@ public sealed class MainMenuWindowTests : IDisposable
         var stays = r.Output.IndexOf("Brume: back: already at the main menu", StringComparison.Ordinal);
         Assert.True(heroes >= 0 && back > heroes && stays > back, r.Output);
     }
+
+    [Fact]
+    public void TheClickTesterGoesOnWithTheMenuOnceItHasClosedTheSettings()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/SettingsButton\n240 tap DlgCanvas/SettingsDlg/Panel/AutoClickToggle\n");
+
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "900", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
+        var on = r.Output.IndexOf("Brume: auto-click on", StringComparison.Ordinal);
+        var closed = r.Output.IndexOf("Brume: the settings dialog closes", on + 1, StringComparison.Ordinal);
+        Assert.True(on >= 0 && closed > on, r.Output);
+        // The hidden settings stay the canvas's last child: the tester clicks the menu under them all the same.
+        Assert.True(r.Output.IndexOf("Brume: screen ", closed, StringComparison.Ordinal) > closed, r.Output);
+    }
 }

@@ -46,17 +46,6 @@ public sealed class PublishAndServeGuardTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayServersRepublishingMayReplaceTheSameVersionButNeverAnOlderOne()
-    {
-        ContentPublisher.Publish(P("content"), "1.0.1", P("out"), key: null, previousDir: null, republish: true);
-        Write("content/Developer/Lua/app/main.lua", "return { init = function() print('edited') end }");
-        var again = ContentPublisher.Publish(P("content"), "1.0.1", P("out"), key: null, previousDir: null, republish: true);
-        Assert.Equal(1, again.NewOnServer);
-        var e = Assert.Throws<UsageException>(() => ContentPublisher.Publish(P("content"), "1.0.0", P("out"), key: null, previousDir: null, republish: true));
-        Assert.Contains("not newer", e.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
     public void AContentFileWhoseNameHoldsABackslashIsRefused()
     {
         Write("content/notes/a\\b.txt", "a note");

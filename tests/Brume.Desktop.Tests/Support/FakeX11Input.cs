@@ -34,6 +34,14 @@ public sealed partial class FakeX11Input : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Turns the wheel one notch down (X's button 5), as a mouse wheel sends it.</summary>
+    public void WheelDown()
+    {
+        XTestFakeButtonEvent(_display, 5, 1, 0);
+        XTestFakeButtonEvent(_display, 5, 0, 0);
+        XSync(_display, 0);
+    }
+
     /// <summary>Presses and releases each key (X key symbols) in turn, all at once.</summary>
     public void Type(params ulong[] keysyms)
     {

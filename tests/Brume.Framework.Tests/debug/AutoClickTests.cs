@@ -122,6 +122,26 @@ public sealed class AutoClickTests : IDisposable
     }
 
     [Fact]
+    public void ADialogClosedByHidingItIsPassedOverForTheActiveOneBelowIt()
+    {
+        Dialog("MainDlg", buttons: 1);
+        var settings = Dialog("SettingsDlg", buttons: 1);
+        var closes = 0;
+        settings.GetComponentInChildren<Button>()!.OnClick.AddListener(() =>
+        {
+            closes++;
+            settings.SetActive(false);
+        });
+
+        Ticks(4);
+
+        // The first tick closes the settings; the next three click the menu under it.
+        Assert.Equal(1, closes);
+        Assert.Equal(4, _clicks);
+        Assert.Equal("MainDlg", _tester.curUIName);
+    }
+
+    [Fact]
     public void LeavingADialogForgetsItsClicksUnlessItIsAMainDialog()
     {
         Dialog("MainDlg", buttons: 10);

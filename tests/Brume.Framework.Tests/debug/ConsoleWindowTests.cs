@@ -152,8 +152,8 @@ public sealed class ConsoleWindowTests : IDisposable
     public void APressOnTheFrameDragsAtOnceAndColoursTheBackgroundByItsSetting(int bgColorType, string given, string dragging, string after)
     {
         var bg = _f.Get<Image>("ConsoleWindow/View/Bg");
-        // The template's own background, #141A26E0.
-        var own = new Color(0x14 / 255f, 0x1A / 255f, 0x26 / 255f, 0xE0 / 255f);
+        // The template's own background, #141A26 (opaque: nothing of the game shows between its header and list).
+        var own = new Color(0x14 / 255f, 0x1A / 255f, 0x26 / 255f, 1f);
         var colours = new Dictionary<string, Color>
         {
             ["blue"] = ConsoleTransform.DragColor,

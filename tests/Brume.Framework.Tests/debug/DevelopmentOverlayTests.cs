@@ -47,6 +47,37 @@ public sealed class DevelopmentOverlayTests
         for (var i = 0; i < 4; i++) Assert.Equal(drawn[(i + 1) % 4].From, drawn[i].To);
     }
 
+    [Fact]
+    public void TheRaycastOutlineKeepsInsideItsClipAndLeavesOutWhatTheClipHidesWhole()
+    {
+        using var host = new TempHost(RunPlatform.MacEditor);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        // A 200 × 100 viewport at the centre that clips its content, as a page view's does.
+        var viewport = new SceneObject("Viewport");
+        viewport.Transform.SetParent(canvas.Transform, false);
+        viewport.AddComponent<UIRect>().SizeDelta = new Vector2(200, 100);
+        viewport.AddComponent<RectClip>();
+        void Page(string name, float x)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.SetParent(viewport.Transform, false);
+            var image = obj.AddComponent<Image>();
+            image.Rect.SizeDelta = new Vector2(200, 100);
+            image.Rect.AnchoredPosition = new Vector2(x, 0);
+        }
+        Page("Shown", 100);
+        Page("OutOfSight", 400);
+        new SceneObject("Tools").AddComponent<RaycastShow>();
+        host.Step();
+
+        var drawn = SceneOverlay.Of(host.Engine).Collect();
+
+        // Half of the first page is in the viewport (x 640 to 740); the second is not outlined at all.
+        Assert.Equal(4, drawn.Count);
+        Assert.Equal(new HashSet<Vector2> { new(640, 310), new(740, 310), new(740, 410), new(640, 410) }, drawn.Select(l => l.From).ToHashSet());
+    }
+
     private const string Faulty = """
         updates = 0
         function luaUpdate()

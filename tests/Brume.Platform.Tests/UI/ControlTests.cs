@@ -78,6 +78,28 @@ public sealed class ControlTests
         Assert.Equal("Baoggy", text.Value);
         Assert.False(placeholder.Enabled);
     }
+
+    [Fact]
+    public void TheEscapeThatEndsAnEditIsTheFieldsAndTheNextOneIsTheGames()
+    {
+        using var f = new PointerFixture();
+        var field = f.Graphic<Image>("Field", new Vector2(300, 60));
+        var input = field.SceneObject.AddComponent<TextInput>();
+        f.UI.Step();
+        f.Tap(PointerFixture.Screen(0, 0));
+        Assert.True(input.IsFocused);
+
+        f.Input.PressKey(Key.Left);
+        f.Input.PressKey(Key.Escape);
+        f.UI.Step();
+        Assert.False(input.IsFocused);
+        Assert.False(f.Input.WasKeyPressed(Key.Escape));
+        Assert.Equal([Key.Left], f.Input.KeysPressed);
+
+        f.Input.PressKey(Key.Escape);
+        f.UI.Step();
+        Assert.True(f.Input.WasKeyPressed(Key.Escape));
+    }
     [Fact]
     public void ASliderTakesTheValueUnderThePointerAndMovesItsFillAndHandle()
     {

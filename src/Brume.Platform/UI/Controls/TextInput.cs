@@ -7,7 +7,8 @@ namespace Brume.Platform.UI;
 /// A one-line (or many-line) field of text: a click focuses it, typed text goes in at the caret, and the
 /// editing keys move the caret and delete. Its text element shows the text (with a caret while focused), its
 /// placeholder shows while the text is empty. Enter on a one-line field, Escape, or a press elsewhere ends the
-/// edit and raises <see cref="OnEndEdit"/>; each change raises <see cref="OnValueChanged"/>.
+/// edit and raises <see cref="OnEndEdit"/>; each change raises <see cref="OnValueChanged"/>. The Escape that ends an
+/// edit is the field's: the rest of the frame (the game's back key) does not see it.
 /// </summary>
 public class TextInput : Selectable, IPointerClickHandler, IUpdateSelectedHandler
 {
@@ -81,10 +82,15 @@ public class TextInput : Selectable, IPointerClickHandler, IUpdateSelectedHandle
     {
         if (!IsFocused) return;
         var input = InputState.Of(SceneObject.Engine);
-        foreach (var key in input.KeysPressed)
+        var keys = input.KeysPressed;
+        for (var i = 0; i < keys.Count;)
         {
             if (!IsFocused) return;
+            var key = keys[i];
             HandleKey(key);
+            // The field's own end of the edit is not the game's back key too.
+            if (key == Key.Escape && input.UseKey(key)) continue;
+            i++;
         }
         if (input.TypedText.Length > 0) Insert(input.TypedText);
         Refresh();

@@ -28,6 +28,8 @@ function MyApp.clearAll()
 end
 
 function MyApp.hotUpdateRestart()
+    -- New content starts from its update screen and login, whatever the player had open.
+    if BrumeCarry ~= nil then BrumeCarry.played = false end
     log.info("Brume: restart on content version " .. CLR.Vellix.HotUpdate.VersionUtil.GetVersion(), "green")
     -- The new version may bring new screens and art as well as scripts: build the first scene again from it.
     CLR.GameScene.Rebuild()

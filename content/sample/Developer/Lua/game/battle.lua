@@ -30,16 +30,21 @@ local function child(obj, path)
     return t and t.SceneObject or nil
 end
 
+-- The battle on screen, or nil; one whose screen went with the first scene (a live reload) is over.
+local function running()
+    return battle ~= nil and not CLR.Util.IsNull(battle.dlg)
+end
+
 local function later(seconds, fn)
     local sid = scheduler.PerformWithDelayGlobal(function()
-        if battle ~= nil then fn() end
+        if running() then fn() end
         return true
     end, seconds)
     if battle ~= nil then table.insert(battle.timers, sid) end
 end
 
 local function everyFrame(fn)
-    local sid = scheduler.ScheduleGlobal(function() return battle == nil or fn(engine.Time.DeltaTime) end, 0)
+    local sid = scheduler.ScheduleGlobal(function() return not running() or fn(engine.Time.DeltaTime) end, 0)
     table.insert(battle.timers, sid)
 end
 
@@ -51,14 +56,18 @@ local function setTimer()
     util.SetText(child(battle.dlg, "TopBar/Timer"), string.format("0:%02d", battle.seconds))
 end
 
+local function strikes(n)
+    return n .. (n == 1 and " strike" or " strikes")
+end
+
 local function showResult(won)
     if battle.finished then return end
     battle.finished = true
     local result = child(battle.dlg, "ResultDlg")
     util.SetText(child(result, "Panel/Title"), won and "Victory · 胜利" or "Time up · 时间到")
-    util.SetText(child(result, "Panel/Detail"), string.format("%d strikes, %d critical\n%d 次攻击，%d 次暴击", battle.hits, battle.crits, battle.hits, battle.crits))
+    util.SetText(child(result, "Panel/Detail"), string.format("%s, %d critical\n%d 次攻击，%d 次暴击", strikes(battle.hits), battle.crits, battle.hits, battle.crits))
     result:SetActive(true)
-    log.info("Brume: battle over, " .. (won and "won" or "time up") .. " after " .. battle.hits .. " strikes", nil)
+    log.info("Brume: battle over, " .. (won and "won" or "time up") .. " after " .. strikes(battle.hits), nil)
 end
 
 -- The screen flashes white through the camera's post effect and fades back over a third of a second.
@@ -148,7 +157,11 @@ end
 
 -- Opens the battle over the canvas; onClosed runs when the player leaves it.
 function M.open(canvas, onClosed)
-    if battle ~= nil then return end
+    if running() then return end
+    if battle ~= nil then
+        for _, sid in ipairs(battle.timers) do scheduler.UnscheduleGlobal(sid) end
+        battle = nil
+    end
     battle = { timers = {}, enemies = {}, hits = 0, crits = 0, seconds = BATTLE_SECONDS, onClosed = onClosed }
     -- The world draws under the UI: the menu's fog backdrop makes way for the shore.
     battle.backdrop = child(canvas, "Backdrop")
@@ -172,7 +185,7 @@ function M.open(canvas, onClosed)
     child(battle.dlg, "TopBar/RetreatButton"):GetComponent("Button").OnClick:AddListener(M.close)
     child(battle.dlg, "ResultDlg/Panel/BackButton"):GetComponent("Button").OnClick:AddListener(M.close)
     table.insert(battle.timers, scheduler.ScheduleGlobal(function()
-        if battle == nil or battle.finished then return true end
+        if not running() or battle.finished then return true end
         battle.seconds = battle.seconds - 1
         setTimer()
         if battle.seconds > 0 then return false end

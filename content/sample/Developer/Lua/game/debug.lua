@@ -24,13 +24,21 @@ local function typing()
 end
 
 function luaStart()
+    -- The windows outlive the first scene: when it is built again (a live reload), the ones made before stay.
+    local made = BrumeDebugWindows
+    if made ~= nil and not CLR.Util.IsNull(made.canvas) then
+        console = made.console
+        return
+    end
     local canvas = window("scenes/console_window.json")
     local frame = canvas.Transform:Find("ConsoleWindow").SceneObject
-    console = frame:GetComponent("ConsoleTransform")
+    local own = frame:GetComponent("ConsoleTransform")
+    console = own
     frame.Transform:Find("View/CloseButton").SceneObject:GetComponent("Button").OnClick:AddListener(function()
-        console:SetVisible(false)
+        own:SetVisible(false)
     end)
     window("scenes/statistics_window.json")
+    _G.BrumeDebugWindows = { canvas = canvas, console = own }
 end
 
 function luaUpdate()

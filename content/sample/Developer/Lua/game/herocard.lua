@@ -7,6 +7,7 @@ local log = CLR.ZRLogManager
 local util = CLR.LuaUtil
 local Scene = CLR.Brume.Platform.Scene
 local Color = CLR.Brume.Platform.Mathematics.Color
+local ui = require("game.ui")
 
 herocard.HEROES = {
     {
@@ -87,19 +88,27 @@ function herocard.open(parent, index)
     util.SetText(child(card, "Story"), hero.story)
     util.SetText(child(card, "Lore"), hero.lore)
     local full = false
-    child(card, "Link"):GetComponent("Button").OnClick:AddListener(function()
+    local link = child(card, "Link")
+    local function toggleTale()
         full = not full
+        -- The back key closes the tale before the card.
+        if full then ui.onBack(link, toggleTale) else ui.forgetBack(link) end
         util.SetText(child(card, "Story"), full and hero.tale or hero.story)
-        local link = full and "Back to the story ›" or "Read the full tale ›"
-        util.SetText(child(card, "Link"), link)
+        local label = full and "Back to the story ›" or "Read the full tale ›"
+        util.SetText(link, label)
         -- The line runs up to the start of the space before the arrow.
-        child(card, "Link"):GetComponent("Underline").underlineEnd = utf8.len(link) - 2
+        link:GetComponent("Underline").underlineEnd = utf8.len(label) - 2
         log.info("Brume: the tale of " .. hero.name .. (full and " opens" or " closes"), nil)
-    end)
-    child(card, "CloseButton"):GetComponent("Button").OnClick:AddListener(function()
+    end
+    link:GetComponent("Button").OnClick:AddListener(toggleTale)
+    local function close()
+        ui.forgetBack(link)
+        ui.forgetBack(dlg)
         Scene.SceneObject.Destroy(dlg)
         log.info("Brume: the card of " .. hero.name .. " closes", nil)
-    end)
+    end
+    child(card, "CloseButton"):GetComponent("Button").OnClick:AddListener(close)
+    ui.onBack(dlg, close)
     log.info("Brume: the card of " .. hero.name .. " opens", nil)
     return dlg
 end

@@ -8,7 +8,10 @@ function luaAwake()
 end
 
 function luaStart()
+    -- The timer belongs to this scene's "Main": a live reload that builds the scene again ends it.
+    local owner = CLR.Brume.Platform.Scene.SceneObject.Find("Main")
     CLR.SchedulerUtil.ScheduleGlobal(function()
+        if CLR.Util.IsNull(owner) then return true end
         ticks = ticks + 1
         CLR.ZRLogManager.info("Brume: the fog drifts (" .. ticks .. ")", nil)
         return ticks >= 3

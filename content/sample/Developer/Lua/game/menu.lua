@@ -37,26 +37,46 @@ local NEWS = {
 local updateDlg, menuDlg, current
 local checking = 0
 
+-- What a restart of the game keeps (a live reload builds the first scene again): the Lua environment and its
+-- globals outlive it, so the player and the screen that was open are kept in the global BrumeCarry. Once the
+-- player is past the login, a restart comes straight back to the menu and that screen, without the update
+-- check and the login again.
+_G.BrumeCarry = _G.BrumeCarry or {}
+local carry = _G.BrumeCarry
+
 -- What every screen is handed: the canvas, the player, and the way to and from the menu.
-local ctx = { player = { name = "Wanderer", pearls = 120 } }
+carry.player = carry.player or { name = "Wanderer", pearls = 120 }
+local ctx = { player = carry.player }
 
 function ctx.refresh()
     ui.setText(menuDlg, "TopBar/PlayerName", ctx.player.name)
     ui.setText(menuDlg, "TopBar/Gems", tostring(ctx.player.pearls))
 end
 
--- The shown screen is the dialog canvas's last child, the top-most dialog the click tester looks at.
-function ctx.enter(name, screen)
+-- The shown screen is the dialog canvas's last child, the top-most dialog the click tester looks at. The back
+-- key leaves it through `close` (ctx.back when not given), once whatever opened over it has closed.
+function ctx.enter(name, screen, close)
     menuDlg:SetActive(false)
     screen:SetActive(true)
     screen.Transform:SetAsLastSibling()
     current = screen
+    carry.screen = name
+    ui.onBack(screen, function()
+        log.info("Brume: back to the menu", nil)
+        if close then close() else ctx.back() end
+    end)
     log.info("Brume: screen " .. name, nil)
 end
 
+-- Leaves the screen for the menu; its dialogs and questions close with it.
 function ctx.back()
-    if current ~= nil then current:SetActive(false) end
+    if current ~= nil then
+        ui.closeAbove(current)
+        ui.forgetBack(current)
+        current:SetActive(false)
+    end
     current = nil
+    carry.screen = nil
     menuDlg:SetActive(true)
     menuDlg.Transform:SetAsLastSibling()
     ctx.refresh()
@@ -83,10 +103,19 @@ local function buildMenu()
     ctx.refresh()
     log.info("Brume: screen menu", nil)
     tutorial.start(ctx.canvas, menuDlg)
+    carry.played = true
 end
 
 function luaStart()
     ctx.canvas = Scene.SceneObject.Find("DlgCanvas")
+    ui.resetBack()
+    if carry.played then
+        local screen = carry.screen
+        log.info("Brume: the game restarts on the " .. (screen or "menu"), nil)
+        buildMenu()
+        if screen ~= nil then require("game.screens." .. screen).open(ctx) end
+        return
+    end
     updateDlg = ui.template("scenes/update_dlg.json", ctx.canvas)
     checking = 0
     log.info("Brume: screen update", nil)
@@ -94,14 +123,10 @@ end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the login comes in, and after it the menu.
--- The phone's back key (Escape on the desktop) steps back from a screen to the menu; on the menu it stays.
+-- The phone's back key (Escape on the desktop) closes the top-most dialog, card or question, else steps back
+-- from a screen to the menu; on the menu it stays.
 local function back()
-    if current ~= nil then
-        log.info("Brume: back to the menu", nil)
-        ctx.back()
-    else
-        log.info("Brume: back: already at the main menu", nil)
-    end
+    if not ui.back() then log.info("Brume: back: already at the main menu", nil) end
 end
 
 function luaUpdate()

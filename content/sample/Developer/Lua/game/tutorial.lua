@@ -4,8 +4,8 @@ local tutorial = {}
 
 local Scene = CLR.Brume.Platform.Scene
 local engine = CLR.Brume.Platform.Core.Engine.Current
-local scheduler = CLR.SchedulerUtil
 local log = CLR.ZRLogManager
+local ui = require("game.ui")
 
 local DONE_KEY = "brume.tutorial.heroes"
 
@@ -23,11 +23,11 @@ function tutorial.start(canvas, menuDlg)
     local target = child(menuDlg, "Buttons/HeroesButton")
     local open = true
     -- The circle follows the button (it settles into its layout after the first frame, and bounces when tapped).
-    scheduler.ScheduleGlobal(function()
+    ui.every(dlg, 0.05, function()
         if not open then return true end
         mask:showCircle(target.Transform, 16, 0, 0)
         return false
-    end, 0.05)
+    end)
     local function finish()
         if not open then return end
         open = false

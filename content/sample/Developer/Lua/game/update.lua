@@ -36,6 +36,8 @@ function luaStart()
 end
 
 -- Sizes for the screen: "0.4 MB / 2.4 MB · 1800 KB/s".
+-- Nothing to download (up to date, or the check after an update's restart) shows no sizes at all.
 function _G.BrumeUpdateSizes(state)
+    if state.total <= 0 then return "" end
     return string.format("%.1f MB / %.1f MB · %d KB/s", mb(state.current), mb(state.total), math.floor(state.speed))
 end

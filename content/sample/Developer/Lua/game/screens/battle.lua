@@ -6,7 +6,7 @@ function M.open(ctx)
     local battle = require("game.battle")
     battle.open(ctx.canvas, ctx.back)
     local dlg = ctx.canvas.Transform:Find("BattleFullScreenDlg")
-    if dlg ~= nil then ctx.enter("battle", dlg.SceneObject) end
+    if dlg ~= nil then ctx.enter("battle", dlg.SceneObject, battle.close) end
 end
 
 return M

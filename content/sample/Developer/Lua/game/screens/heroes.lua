@@ -7,17 +7,17 @@ local ui = require("game.ui")
 local herocard = require("game.herocard")
 
 local HEROES = {
-    { name = "Aldra", cn = "艾尔德拉", role = "Lighthouse keeper · 守灯人", tint = "#E8B86B", card = "#3A4A66",
+    { name = "Aldra", cn = "艾尔德拉", tint = "#E8B86B", card = "#3A4A66",
       lore = "She keeps the beacon lit through the thickest fog.\n她在最浓的雾中守着灯塔。" },
-    { name = "Corin", cn = "柯林", role = "Reef diver · 潜礁者", tint = "#7FC8A9", card = "#2F5A5E",
+    { name = "Corin", cn = "柯林", tint = "#7FC8A9", card = "#2F5A5E",
       lore = "He hears the tide turn before the gulls do.\n潮水转向，他比海鸥先知道。" },
-    { name = "Mirelle", cn = "米蕾尔", role = "Tide-caller · 唤潮者", tint = "#B58BE0", card = "#4A3A66",
+    { name = "Mirelle", cn = "米蕾尔", tint = "#B58BE0", card = "#4A3A66",
       lore = "Her songs pull the sea back from the shore.\n她的歌声让大海退离海岸。" },
-    { name = "Tobin", cn = "托宾", role = "Net mender · 补网人", tint = "#E0896B", card = "#5E3A34",
+    { name = "Tobin", cn = "托宾", tint = "#E0896B", card = "#5E3A34",
       lore = "No knot he ties has ever come undone.\n他打的结从未松开过。" },
-    { name = "Sela", cn = "塞拉", role = "Cliff scout · 崖间斥候", tint = "#8BB4E0", card = "#34485E",
+    { name = "Sela", cn = "塞拉", tint = "#8BB4E0", card = "#34485E",
       lore = "From the high rocks she sees every sail.\n她在高崖上看得见每一片帆。" },
-    { name = "Brann", cn = "布兰", role = "Storm smith · 风暴铁匠", tint = "#D8D06B", card = "#545034",
+    { name = "Brann", cn = "布兰", tint = "#D8D06B", card = "#545034",
       lore = "He forges anchors in the lightning's glow.\n他在闪电的光中锻造船锚。" },
 }
 
@@ -68,7 +68,8 @@ local function build(ctx)
         ui.setColor(card, hero.card)
         ui.setColor(ui.child(card, "Portrait"), hero.tint)
         ui.setText(card, "Name", hero.name .. " · " .. hero.cn)
-        ui.setText(card, "Role", hero.role)
+        -- One title for a hero, on the page and on the card.
+        ui.setText(card, "Role", herocard.HEROES[i].title)
         ui.setText(card, "Lore", hero.lore)
         ui.onClick(page, "ShareButton", function() share(hero, card) end)
         -- A tap on the portrait opens the hero's card (art, round avatar, outlined name, lore).
@@ -91,7 +92,8 @@ local function build(ctx)
 end
 
 function M.open(ctx)
-    if root == nil then build(ctx) end
+    -- Built again when the first scene was (a live reload keeps this module but not its objects).
+    if root == nil or CLR.Util.IsNull(root) then build(ctx) end
     ctx.enter("heroes", root)
 end
 

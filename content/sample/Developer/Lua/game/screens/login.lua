@@ -54,12 +54,12 @@ function M.open(ctx, done)
     -- The hint breathes until the game starts.
     local hint = ui.child(dlg, "TapHint"):GetComponent("CanvasGroup")
     local dim = true
-    CLR.SchedulerUtil.ScheduleGlobal(function()
+    ui.every(dlg, 0.8, function()
         if finished then return true end
         Tweens.Fade(hint, dim and 0.35 or 1.0, 0.7)
         dim = not dim
         return false
-    end, 0.8)
+    end)
 end
 
 return M

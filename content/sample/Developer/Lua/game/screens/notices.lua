@@ -12,6 +12,7 @@ function M.open(ctx)
     dlg.Transform:SetAsLastSibling()
     local page = ui.child(dlg, "Panel/Page"):GetComponent("ZRWebViewComponent")
     local function close()
+        ui.forgetBack(dlg)
         Scene.SceneObject.Destroy(dlg)
         log.info("Brume: the notices close", nil)
     end
@@ -24,15 +25,15 @@ function M.open(ctx)
         if what ~= "shop" and what ~= "heroes" then return end
         page:CallJsFunc("brumeReply('Opening the " .. what .. "… · 正在打开')")
         -- Long enough to read the answer on the page.
-        CLR.SchedulerUtil.PerformWithDelayGlobal(function()
+        ui.after(dlg, 0.6, function()
             close()
             require("game.screens." .. what).open(ctx)
-            return false
-        end, 0.6)
+        end)
     end
     ui.onClick(dlg, "Panel/BackButton", function() page:GoBack() end)
     ui.onClick(dlg, "Panel/ReloadButton", function() page:Refresh() end)
     ui.onClick(dlg, "Panel/CloseButton", close)
+    ui.onBack(dlg, close)
     log.info("Brume: screen notices", nil)
 end
 

@@ -5,12 +5,12 @@ local log = CLR.ZRLogManager
 local ui = require("game.ui")
 
 local M = {}
-local dlg
+local dlg, close
 
 local function build(ctx)
     dlg = ui.template("scenes/settings_dlg.json", ctx.canvas)
     local panel = ui.child(dlg, "Panel")
-    local close = ui.dialog(dlg, function() log.info("Brume: the settings dialog closes", nil) end)
+    close = ui.dialog(dlg, function() log.info("Brume: the settings dialog closes", nil) end)
     ui.onClick(panel, "CloseButton", close)
     for _, name in ipairs({ "MusicToggle", "SoundToggle" }) do
         ui.child(panel, name):GetComponent("Toggle").OnValueChanged:AddListener(function(on)
@@ -37,12 +37,14 @@ local function build(ctx)
         if text == "" then return end
         ctx.player.name = text
         ctx.refresh()
+        log.info("Brume: the player's name is now " .. text, nil)
     end)
 end
 
 function M.open(ctx)
-    if dlg == nil then build(ctx) end
-    ui.openDialog(dlg)
+    -- Built again when the first scene was (a live reload keeps this module but not its objects).
+    if dlg == nil or CLR.Util.IsNull(dlg) then build(ctx) end
+    ui.openDialog(dlg, close)
     log.info("Brume: the settings dialog opens", nil)
 end
 

@@ -50,7 +50,7 @@ end
 local function ask(item)
     pending = item
     ui.setText(confirm, "Panel/Question", "Buy " .. item.name .. " for ¥" .. item.price .. "?\n花费 ¥" .. item.price .. " 购买" .. item.cn .. "？")
-    ui.openDialog(confirm)
+    ui.openDialog(confirm, closeConfirm)
 end
 
 local function buy()
@@ -91,7 +91,10 @@ local function build(ctx)
     preview = ui.child(root, "Preview")
     confirm = ui.child(root, "ConfirmDlg")
     toast = ui.child(root, "Toast")
-    closeConfirm = ui.dialog(confirm, function() pending = nil end)
+    closeConfirm = ui.dialog(confirm, function()
+        pending = nil
+        log.info("Brume: the question closes", nil)
+    end)
     ui.onClick(confirm, "Panel/CancelButton", closeConfirm)
     ui.onClick(confirm, "Panel/BuyButton", buy)
     ui.template("scenes/back_button.json", root):GetComponent("Button").OnClick:AddListener(ctx.back)
@@ -106,7 +109,8 @@ local function build(ctx)
 end
 
 function M.open(ctx)
-    if root == nil then build(ctx) end
+    -- Built again when the first scene was (a live reload keeps this module but not its objects).
+    if root == nil or CLR.Util.IsNull(root) then build(ctx) end
     ctx.enter("shop", root)
     ui.setText(root, "Count", COUNT .. " items · 件")
 end

@@ -1,0 +1,55 @@
+using System.Text.Json;
+
+namespace Brume.Desktop.Packing;
+
+/// <summary>
+/// What the last pack into a folder was made from, kept beside the package (".pack-state.json", a dot file that
+/// publishing leaves out): every source file's size, time and MD5, whether scripts were precompiled, and which
+/// program packed. A later pack redoes only the sources whose content changed and what depends on them; a file
+/// whose time alone changed (a copy, a touch) is unchanged once its MD5 says so.
+/// </summary>
+internal sealed class PackState
+{
+    public const string FileName = ".pack-state.json";
+
+    public sealed record Source(long Size, long Ticks, string Md5);
+
+    public string Program { get; set; } = "";
+
+    public bool Compiled { get; set; }
+
+    /// <summary>By the source's path relative to the content folder ("Developer/Lua/app/MyApp.lua", "images/fog.png").</summary>
+    public Dictionary<string, Source> Sources { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>The program that packs: a new build may check scenes differently, so it redoes everything.</summary>
+    public static string CurrentProgram { get; } = string.Join(",", new[] { typeof(PackState), typeof(LuaBehaviour), typeof(Brume.Platform.Scene.SceneFile) }
+        .Select(t => t.Assembly.ManifestModule.ModuleVersionId.ToString("N")));
+
+    /// <summary>The state of the last pack into the folder, or null when there is none (or it cannot be read).</summary>
+    public static PackState? Load(string outDir)
+    {
+        try
+        {
+            var state = JsonSerializer.Deserialize<PackState>(File.ReadAllText(Path.Combine(outDir, FileName)));
+            if (state == null) return null;
+            state.Sources = new Dictionary<string, Source>(state.Sources, StringComparer.Ordinal);
+            return state;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public void Save(string outDir) =>
+        Brume.Platform.Storage.AtomicFile.WriteAllBytes(Path.Combine(outDir, FileName), JsonSerializer.SerializeToUtf8Bytes(this));
+
+    /// <summary>The file's entry now: size and time read, the MD5 reused from the last entry when both are the same.</summary>
+    public Source Read(string relative, string file)
+    {
+        var info = new FileInfo(file);
+        var ticks = info.LastWriteTimeUtc.Ticks;
+        if (Sources.TryGetValue(relative, out var known) && known.Size == info.Length && known.Ticks == ticks) return known;
+        return new Source(info.Length, ticks, global::Util.MD5(File.ReadAllBytes(file)));
+    }
+}
