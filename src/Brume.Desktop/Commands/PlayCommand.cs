@@ -13,8 +13,8 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string> { "no-server" }, "content", "platform", "data", "frames", "screenshot", "input");
-        line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input");
+        var line = CommandLine.Parse(args, new HashSet<string> { "no-server", DebugSwitches.Flag }, "content", "platform", "data", "frames", "screenshot", "input", DebugSwitches.Option);
+        line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
         // Everything the command line says is checked before anything starts (packing, the server, the window).
         var frames = line.GetInt("frames", atLeast: 1);
@@ -31,6 +31,7 @@ internal static class PlayCommand
         }
         DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
+        using var debugger = DebugSwitches.Start(line);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = screenshot;
@@ -43,11 +44,15 @@ internal static class PlayCommand
         nativeSdk.WebViews.PageFolders = () => WebPageFolders(launch);
         host.WebViews = nativeSdk.WebViews;
         using var audio = Audio.RaylibAudioOutput.Install();
+        DebugSwitches.Connect(debugger, line, host, launch.Content.Folder);
+        if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         RaycastShowSwitch.Install(host.Engine);
         using var liveReload = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new LiveReload(host.Engine) : null;
         using var playOnce = liveReload != null ? new Effects.PlayOnceKey(host.Engine) : null;
-        return host.Run(frames);
+        var exitCode = host.Run(frames);
+        debugger?.Finish(exitCode);
+        return exitCode;
     }
 
     /// <summary>

@@ -92,6 +92,21 @@ public sealed class DesktopHost : Host
         return Engine.App.ExitCode;
     }
 
+    /// <summary>
+    /// Keeps the window alive while the game is held (the Lua debugger stopped it): draws the scene as it stands
+    /// again and reads the window's events; false once the window was asked to close.
+    /// </summary>
+    public bool HoldStoppedFrame()
+    {
+        PresentFrame();
+        if (Raylib.WindowShouldClose()) return false;
+        Raylib.BeginDrawing();
+        base.Render();
+        DrawOverlay(ScreenSize.Height);
+        Raylib.EndDrawing();
+        return !Raylib.WindowShouldClose();
+    }
+
     public override void Dispose()
     {
         base.Dispose();
