@@ -39,11 +39,22 @@ public sealed class DebuggerSessionTests : IDisposable
         var script = Path.Combine(_dir, "tap.lua");
         File.Copy(Fixture, script);
         using var game = Brume.Start(["script", script, "--content", Content, "--data", Data, "--frames", "100000000", "--debug", "0", "--debug-wait"]);
-        var client = Node(scenario, game.Port, script);
+        var client = Node(scenario, game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), script);
         Assert.True(client.ExitCode == 0, client.Output + client.Error + game.Output());
         Assert.Contains("PASSED " + scenario, client.Output, StringComparison.Ordinal);
         Assert.True(game.Exited(Patience), "the game did not end: " + game.Output());
         Assert.Equal(exitCode, game.ExitCode);
+    }
+
+    [Fact]
+    public void TheStdioAdapterLaunchesTheScriptAndRelays()
+    {
+        Scene("game.first");
+        var script = Path.Combine(_dir, "tap.lua");
+        File.Copy(Fixture, script);
+        var client = Node("adapter", Path.Combine(AppContext.BaseDirectory, "brume"), script, Content, Data);
+        Assert.True(client.ExitCode == 0, client.Output + client.Error);
+        Assert.Contains("PASSED adapter", client.Output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -79,11 +90,11 @@ public sealed class DebuggerSessionTests : IDisposable
         File.WriteAllText(path, text);
     }
 
-    private static BrumeProcess.Result Node(string scenario, int port, string script)
+    private static BrumeProcess.Result Node(string scenario, string target, params string[] rest)
     {
         if (!Directory.Exists(Path.Combine(ClientFolder, "node_modules", "@vscode", "debugadapter-testsupport")))
             Assert.Fail("the test client is not installed: run \"npm ci\" in " + ClientFolder + " (.ci/run does)");
-        return BrumeProcess.RunProgram("node", ["session.js", port.ToString(System.Globalization.CultureInfo.InvariantCulture), scenario, script], Patience, ClientFolder);
+        return BrumeProcess.RunProgram("node", ["session.js", target, scenario, .. rest], Patience, ClientFolder);
     }
 
     /// <summary>A program whose standard output is read line by line as it runs.</summary>

@@ -1,11 +1,12 @@
 // Drives the Lua debugger with the Debug Adapter Protocol's own test client, against a game started with
-// --debug. Usage: node session.js PORT SCENARIO SCRIPT.lua; exits 0 when the scenario's checks held.
+// --debug. Usage: node session.js PORT SCENARIO SCRIPT.lua, or node session.js BRUME adapter SCRIPT.lua CONTENT DATA
+// to start `BRUME debug-adapter` and launch the script through it; exits 0 when the scenario's checks held.
 'use strict';
 const assert = require('assert');
 const fs = require('fs');
 const { DebugClient } = require('@vscode/debugadapter-testsupport');
 
-const [port, scenario, script] = [Number(process.argv[2]), process.argv[3], process.argv[4]];
+const [target, scenario, script, content, data] = process.argv.slice(2);
 const text = fs.readFileSync(script, 'utf8').split('\n');
 const line = mark => {
   const i = text.findIndex(l => l.includes('-- @' + mark));
@@ -184,6 +185,21 @@ const scenarios = {
     await dc.disconnectRequest({});
   },
 
+  // The stdio adapter: its launch starts the script with a debug port and relays both ways.
+  async adapter(dc) {
+    await dc.initializeRequest({ adapterID: 'brume', linesStartAt1: true, columnsStartAt1: true, pathFormat: 'path' });
+    const initialized = dc.waitForEvent('initialized');
+    const launched = dc.launchRequest({ script, content, data, frames: 100000000 });
+    await initialized;
+    await dc.setBreakpointsRequest({ source, breakpoints: [{ line: line('tap') }] });
+    await dc.configurationDoneRequest();
+    await launched;
+    const { frames } = await stoppedAt(dc, 'breakpoint', 'tap');
+    assert.strictEqual((await evaluate(dc, 'taps', frames[0].id)).result, '0');
+    await dc.setBreakpointsRequest({ source, breakpoints: [] });
+    await quitWith(dc, 7);
+  },
+
   // A stop in the window: says so on standard output, then waits for the game to end (its window closed).
   async window(dc) {
     await start(dc, [{ line: line('tap') }]);
@@ -195,9 +211,10 @@ const scenarios = {
 };
 
 (async () => {
-  const dc = new DebugClient('node', 'none', 'brume');
+  const port = Number(target);
+  const dc = Number.isInteger(port) ? new DebugClient('node', 'none', 'brume') : new DebugClient(target, 'debug-adapter', 'brume');
   dc.defaultTimeout = 30000;
-  await dc.start(port);
+  await dc.start(Number.isInteger(port) ? port : undefined);
   keepStops(dc);
   try {
     await scenarios[scenario](dc);
