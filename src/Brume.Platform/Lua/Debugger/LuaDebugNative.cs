@@ -44,6 +44,9 @@ internal static unsafe partial class LuaDebugNative
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_sethook(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, LuaDebugRecord*, void> hook, int mask, int count);
 
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl), typeof(CallConvSuppressGCTransition)])]
+    public static partial int lua_gethookmask(IntPtr l);
+
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_getstack(IntPtr l, int level, LuaDebugRecord* ar);
 

@@ -116,6 +116,12 @@ public sealed unsafe partial class LuaDebugger
         lua_sethook(_state, mask == 0 ? null : &OnHook, mask, 0);
     }
 
+    /// <summary>Whether the line hook is armed now (benchmarks check what they measure).</summary>
+    internal bool HookArmed => _state != IntPtr.Zero && lua_gethookmask(_state) != 0;
+
+    /// <summary>How often the hook was called (benchmarks check that the measured frame runs Lua lines).</summary>
+    internal long HookCalls { get; private set; }
+
     private void ArmFromAnyThread()
     {
         var l = _state;
@@ -129,6 +135,7 @@ public sealed unsafe partial class LuaDebugger
     {
         var debugger = _active;
         if (debugger == null || debugger._stopped) return;
+        debugger.HookCalls++;
         try
         {
             debugger.Hook(l, ar);
