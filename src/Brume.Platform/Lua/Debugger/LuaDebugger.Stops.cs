@@ -306,7 +306,8 @@ public sealed unsafe partial class LuaDebugger
         var drawn = Stopwatch.StartNew();
         try
         {
-            while (!_resume && !_disposed)
+            // A client that went away (without its disconnect) lets the game go too.
+            while (!_resume && !_disposed && _client == client)
             {
                 if (_mainRequests.TryTake(out var item, StoppedFrame)) ServeOnMainThread(item.Channel, item.Request);
                 if (drawn.Elapsed < StoppedFrame) continue;
@@ -314,7 +315,7 @@ public sealed unsafe partial class LuaDebugger
                 if (WhileStopped?.Invoke() == false)
                 {
                     // The window was closed: the game ends without the client's say.
-                    ForgetClientRequests();
+                    ForgetClientRequests(onMainThread: true);
                     _step = StepKind.None;
                     _resume = true;
                 }
@@ -322,6 +323,7 @@ public sealed unsafe partial class LuaDebugger
         }
         finally
         {
+            if (_client != client) _step = StepKind.None;
             ReleaseHandles();
             _stopState = IntPtr.Zero;
             _stopped = false;
@@ -368,7 +370,7 @@ public sealed unsafe partial class LuaDebugger
                     break;
                 case "terminate":
                     channel.SendResponse(request);
-                    ForgetClientRequests();
+                    ForgetClientRequests(onMainThread: true);
                     _step = StepKind.None;
                     Terminate?.Invoke();
                     if (_stopped) _resume = true;

@@ -217,7 +217,7 @@ public sealed partial class LuaDebugger : IDisposable
     }
 
     /// <summary>Drops what the client asked for (breakpoints, steps, stops on errors) and lets a stopped game run on.</summary>
-    private void ForgetClientRequests()
+    private void ForgetClientRequests(bool onMainThread = false)
     {
         lock (_gate)
         {
@@ -226,6 +226,7 @@ public sealed partial class LuaDebugger : IDisposable
         }
         _stopOnErrors = false;
         _pauseRequested = false;
+        if (onMainThread) return;
         _mainRequests.Add((null!, new JsonObject { ["command"] = ResumeCommand }));
         if (!_stopped) PostToMainThread?.Invoke(ServeWhileRunning);
     }
