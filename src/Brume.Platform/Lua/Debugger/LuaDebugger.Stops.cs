@@ -404,7 +404,7 @@ public sealed unsafe partial class LuaDebugger
                     break;
             }
         }
-        catch (DebugRequestException e)
+        catch (Exception e) when (e is DebugRequestException or InvalidOperationException or FormatException or ArgumentException or NotSupportedException)
         {
             channel.SendResponse(request, error: e.Message);
         }

@@ -161,50 +161,65 @@ public sealed partial class LuaDebugger : IDisposable
             var message = channel.Read();
             if (message == null) return;
             if (message["type"]?.GetValue<string>() != "request") continue;
-            var command = message["command"]?.GetValue<string>() ?? "";
-            var arguments = message["arguments"] as JsonObject ?? new JsonObject();
-            switch (command)
+            try
             {
-                case "initialize":
-                    channel.SendResponse(message, Capabilities());
-                    channel.SendEvent("initialized");
-                    break;
-                case "launch":
-                case "attach":
-                    channel.SendResponse(message);
-                    break;
-                case "setBreakpoints":
-                    channel.SendResponse(message, SetBreakpoints(arguments));
-                    ArmOnMainThread();
-                    break;
-                case "setExceptionBreakpoints":
-                    var filters = arguments["filters"] as JsonArray ?? new JsonArray();
-                    _stopOnErrors = filters.Any(f => f?.GetValue<string>() == ErrorFilter);
-                    var states = new JsonArray();
-                    foreach (var _ in filters) states.Add(new JsonObject { ["verified"] = true });
-                    channel.SendResponse(message, new JsonObject { ["breakpoints"] = states });
-                    break;
-                case "configurationDone":
-                    channel.SendResponse(message);
-                    _configured.Set();
-                    break;
-                case "threads":
-                    channel.SendResponse(message, new JsonObject { ["threads"] = new JsonArray(new JsonObject { ["id"] = ThreadId, ["name"] = "main" }) });
-                    break;
-                case "pause":
-                    channel.SendResponse(message);
-                    RequestPause();
-                    break;
-                case "disconnect":
-                    ForgetClientRequests();
-                    channel.SendResponse(message);
-                    return;
-                default:
-                    _mainRequests.Add((channel, message));
-                    if (!_stopped) PostToMainThread?.Invoke(ServeWhileRunning);
-                    break;
+                if (!Answer(channel, message)) return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or NotSupportedException)
+            {
+                // A request whose arguments are not what the protocol says (a text where a number belongs).
+                channel.SendResponse(message, error: "bad request: " + e.Message);
             }
         }
+    }
+
+    /// <summary>Answers a request on the socket thread, or queues it for the main thread; false after a disconnect.</summary>
+    private bool Answer(DapChannel channel, JsonObject message)
+    {
+        var command = message["command"]?.GetValue<string>() ?? "";
+        var arguments = message["arguments"] as JsonObject ?? new JsonObject();
+        switch (command)
+        {
+            case "initialize":
+                channel.SendResponse(message, Capabilities());
+                channel.SendEvent("initialized");
+                break;
+            case "launch":
+            case "attach":
+                channel.SendResponse(message);
+                break;
+            case "setBreakpoints":
+                channel.SendResponse(message, SetBreakpoints(arguments));
+                ArmOnMainThread();
+                break;
+            case "setExceptionBreakpoints":
+                var filters = arguments["filters"] as JsonArray ?? new JsonArray();
+                _stopOnErrors = filters.Any(f => f?.GetValue<string>() == ErrorFilter);
+                var states = new JsonArray();
+                foreach (var _ in filters) states.Add(new JsonObject { ["verified"] = true });
+                channel.SendResponse(message, new JsonObject { ["breakpoints"] = states });
+                break;
+            case "configurationDone":
+                channel.SendResponse(message);
+                _configured.Set();
+                break;
+            case "threads":
+                channel.SendResponse(message, new JsonObject { ["threads"] = new JsonArray(new JsonObject { ["id"] = ThreadId, ["name"] = "main" }) });
+                break;
+            case "pause":
+                channel.SendResponse(message);
+                RequestPause();
+                break;
+            case "disconnect":
+                ForgetClientRequests();
+                channel.SendResponse(message);
+                return false;
+            default:
+                _mainRequests.Add((channel, message));
+                if (!_stopped) PostToMainThread?.Invoke(ServeWhileRunning);
+                break;
+        }
+        return true;
     }
 
     private void ClientGone(DapChannel channel)
@@ -223,6 +238,7 @@ public sealed partial class LuaDebugger : IDisposable
         {
             _files = new Dictionary<string, Dictionary<int, DebugBreakpoint>>(StringComparer.Ordinal);
             _lineMask = [];
+            _breakpointVersion++;
         }
         _stopOnErrors = false;
         _pauseRequested = false;

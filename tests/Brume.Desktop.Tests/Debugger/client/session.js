@@ -120,7 +120,7 @@ const scenarios = {
     assert.strictEqual((await evaluate(dc, 'taps * 10 + counts.taps', top, 'watch')).result, '24');
     assert.strictEqual((await evaluate(dc, 'frame % 10', update.id, 'hover')).result, '0', 'evaluation sees the chosen frame\'s upvalues');
     await assert.rejects(evaluate(dc, 'nosuch.field', top), /attempt to index/);
-    const printed = dc.assertOutput('stdout', 'printed 2');
+    const printed = dc.assertOutput('stdout', 'printed\t2');
     await evaluate(dc, 'print("printed", taps)', top);
     await printed;
     await dc.setVariableRequest({ variablesReference: (await dc.scopesRequest({ frameId: top })).body.scopes.find(s => s.name === 'Upvalues').variablesReference, name: 'taps', value: '10' });
