@@ -225,6 +225,8 @@ const scenarios = {
   } finally {
     await dc.stop().catch(() => {});
   }
+  // The waits' timers would hold the process until they ran out.
+  process.exit(0);
 })().catch(e => {
   console.error(e && e.stack || String(e));
   process.exit(1);
