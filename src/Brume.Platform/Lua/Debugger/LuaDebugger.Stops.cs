@@ -20,6 +20,7 @@ public sealed unsafe partial class LuaDebugger
     private volatile bool _stopOnErrors;
     private volatile bool _pauseRequested;
     private volatile bool _stopped;
+    private int _mainTurns;
 
     // Main thread only.
     private LuaEnv? _env;
@@ -284,6 +285,7 @@ public sealed unsafe partial class LuaDebugger
 
     private void PauseBetweenFrames()
     {
+        Interlocked.Increment(ref _mainTurns);
         if (!_pauseRequested || _stopped) return;
         _pauseRequested = false;
         Stop(IntPtr.Zero, 0, "pause");

@@ -317,13 +317,14 @@ public sealed partial class LuaDebugger : IDisposable
         var post = PostToMainThread;
         if (post != null)
         {
+            var turn = Volatile.Read(ref _mainTurns);
             post(PauseBetweenFrames);
             // A main thread that does not come back between frames is inside a long run of Lua: arm the hook from
-            // here, as an interrupt would.
+            // here, as an interrupt would. (Only then: Lua's hook fields are the main thread's while it runs.)
             ThreadPool.QueueUserWorkItem(_ =>
             {
                 Thread.Sleep(500);
-                if (_pauseRequested && !_stopped) ArmFromAnyThread();
+                if (_pauseRequested && !_stopped && Volatile.Read(ref _mainTurns) == turn) ArmFromAnyThread();
             });
         }
         else
