@@ -13,16 +13,19 @@ internal static class DebugSwitches
     public const string Flag = "debug-wait";
     public const string Option = "debug";
 
-    /// <summary>Checks the switches and, when asked, starts listening; null without --debug.</summary>
-    public static LuaDebugger? Start(CommandLine line)
+    /// <summary>The port --debug asks for (checked), or null without it.</summary>
+    public static int? Port(CommandLine line)
     {
         var port = line.GetInt(Option, atLeast: 0);
         if (port > 65535) throw new UsageException("--debug must be a port from 0 to 65535, not " + port);
-        if (port == null)
-        {
-            if (line.Has(Flag)) throw new UsageException("--debug-wait needs --debug PORT");
-            return null;
-        }
+        if (port == null && line.Has(Flag)) throw new UsageException("--debug-wait needs --debug PORT");
+        return port;
+    }
+
+    /// <summary>Starts listening on the port and says where; null without a port.</summary>
+    public static LuaDebugger? Start(int? port)
+    {
+        if (port == null) return null;
         LuaDebugger debugger;
         try
         {

@@ -18,6 +18,7 @@ internal static class PlayCommand
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
         // Everything the command line says is checked before anything starts (packing, the server, the window).
         var frames = line.GetInt("frames", atLeast: 1);
+        var debugPort = DebugSwitches.Port(line);
         var launch = LaunchOptions.From(line);
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);
@@ -31,7 +32,7 @@ internal static class PlayCommand
         }
         DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var debugger = DebugSwitches.Start(line);
+        using var debugger = DebugSwitches.Start(debugPort);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = screenshot;

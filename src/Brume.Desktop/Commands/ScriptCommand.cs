@@ -21,6 +21,7 @@ internal static class ScriptCommand
         line.Allow("content", "frames", "fps", "platform", "data", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count != 1) throw new UsageException("script takes one Lua file");
         var frames = line.GetInt("frames", atLeast: 1) ?? DefaultFrames;
+        var debugPort = DebugSwitches.Port(line);
         var file = Path.GetFullPath(line.Positional[0]);
         if (!File.Exists(file)) throw new UsageException("the script " + file + " does not exist");
         var fps = ReadFps(line.Get("fps"));
@@ -28,7 +29,7 @@ internal static class ScriptCommand
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var debugger = DebugSwitches.Start(line);
+        using var debugger = DebugSwitches.Start(debugPort);
 
         using var host = new HeadlessHost(launch.Engine) { FrameLength = 1f / fps };
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
