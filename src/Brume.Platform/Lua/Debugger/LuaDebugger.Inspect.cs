@@ -85,7 +85,7 @@ public sealed unsafe partial class LuaDebugger
                 scopes.Add(Scope("Locals", Handle(new LocalsScope(level)), "locals"));
                 scopes.Add(Scope("Upvalues", Handle(new UpvaluesScope(level)), null));
                 var b = lua_gettop(l);
-                if (PushFrameEnvironment(l, level) && !IsGlobals(l, -1))
+                if (PushEnvironmentOf(l, level) && !IsGlobals(l, -1))
                     scopes.Add(Scope("Script environment", Handle(new LuaValueHandle(luaL_ref(l, RegistryIndex))), null));
                 lua_settop(l, b);
             }
@@ -101,6 +101,26 @@ public sealed unsafe partial class LuaDebugger
         var scope = new JsonObject { ["name"] = name, ["variablesReference"] = reference, ["expensive"] = expensive };
         if (hint != null) scope["presentationHint"] = hint;
         return scope;
+    }
+
+    /// <summary>
+    /// Pushes the environment a frame's code runs in: its own _ENV, or for a function that names no global (and
+    /// so has none) the _ENV of the nearest calling frame from the same chunk; false, with nothing pushed, when
+    /// none is found.
+    /// </summary>
+    private static bool PushEnvironmentOf(IntPtr l, int level)
+    {
+        if (PushFrameEnvironment(l, level)) return true;
+        LuaDebugRecord ar;
+        if (lua_getstack(l, level, &ar) == 0) return false;
+        GetInfo(l, "S\0"u8, &ar);
+        var source = ar.Source;
+        for (var up = level + 1; lua_getstack(l, up, &ar) != 0; up++)
+        {
+            GetInfo(l, "S\0"u8, &ar);
+            if (ar.Source == source && PushFrameEnvironment(l, up)) return true;
+        }
+        return false;
     }
 
     /// <summary>Pushes the frame's _ENV (a local of that name, else its upvalue); false, with nothing pushed, when it has none.</summary>
@@ -618,7 +638,7 @@ public sealed unsafe partial class LuaDebugger
         lua_rawgeti(l, RegistryIndex, _evaluatorRef);
         LuaMarshal.PushText(l, code);
         for (var i = locals; i <= upSet; i++) lua_pushvalue(l, i);
-        if (!hasFrame || !PushFrameEnvironment(l, level)) lua_rawgeti(l, RegistryIndex, RidxGlobals);
+        if (!hasFrame || !PushEnvironmentOf(l, level)) lua_rawgeti(l, RegistryIndex, RidxGlobals);
         lua_pushvalue(l, changed);
         if (lua_pcall(l, 7, MultipleResults, 0) != Ok)
         {

@@ -14,7 +14,7 @@ public sealed unsafe partial class LuaDebugger
     private static readonly TimeSpan StoppedFrame = TimeSpan.FromMilliseconds(16);
 
     // Written by the socket thread as whole new objects; read by the hook.
-    private volatile Dictionary<string, Dictionary<int, DebugBreakpoint>> _files = new(StringComparer.Ordinal);
+    private volatile Dictionary<string, Dictionary<int, DebugBreakpoint>> _files = new(PathComparer);
     private volatile bool[] _lineMask = [];
     private volatile int _breakpointVersion;
     private volatile bool _stopOnErrors;

@@ -22,6 +22,8 @@ public sealed partial class LuaDebugger : IDisposable
     public const int ThreadId = 1;
     public const string ErrorFilter = "errors";
 
+    private static readonly StringComparer PathComparer = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
     private static LuaDebugger? _active;
 
     private readonly TcpListener _listener;
@@ -236,7 +238,7 @@ public sealed partial class LuaDebugger : IDisposable
     {
         lock (_gate)
         {
-            _files = new Dictionary<string, Dictionary<int, DebugBreakpoint>>(StringComparer.Ordinal);
+            _files = new Dictionary<string, Dictionary<int, DebugBreakpoint>>(PathComparer);
             _lineMask = [];
             _breakpointVersion++;
         }
@@ -289,7 +291,7 @@ public sealed partial class LuaDebugger : IDisposable
         }
         lock (_gate)
         {
-            var files = new Dictionary<string, Dictionary<int, DebugBreakpoint>>(_files, StringComparer.Ordinal);
+            var files = new Dictionary<string, Dictionary<int, DebugBreakpoint>>(_files, PathComparer);
             if (set.Count == 0) files.Remove(path);
             else files[path] = set;
             var top = files.Values.SelectMany(f => f.Keys).DefaultIfEmpty(-1).Max();

@@ -106,7 +106,7 @@ const scenarios = {
     assert.strictEqual(counts.taps.value, '4');
     const names = await variables(dc, counts.names.variablesReference);
     assert.strictEqual(names['[1]'].value, '"first"');
-    const env = await scope(dc, update.id, 'Script environment');
+    const env = await scope(dc, top, 'Script environment');
     assert(env.self.variablesReference > 0, 'the script\'s host object expands');
     const self = await variables(dc, env.self.variablesReference);
     assert(self.SceneObject, 'the host object shows its properties: ' + Object.keys(self));
@@ -118,6 +118,8 @@ const scenarios = {
     assert.deepStrictEqual(Object.keys(updateLocals), [], 'the update has no locals of its own');
 
     assert.strictEqual((await evaluate(dc, 'taps * 10 + counts.taps', top, 'watch')).result, '24');
+    assert.strictEqual((await evaluate(dc, 'self.SceneObject.Name', top)).result, '"Script"',
+      'a callback that names no global still evaluates in its script\'s environment');
     assert.strictEqual((await evaluate(dc, 'frame % 10', update.id, 'hover')).result, '0', 'evaluation sees the chosen frame\'s upvalues');
     await assert.rejects(evaluate(dc, 'nosuch.field', top), /attempt to index/);
     const printed = dc.assertOutput('stdout', 'printed\t2');
