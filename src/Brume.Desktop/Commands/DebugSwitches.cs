@@ -22,8 +22,11 @@ internal static class DebugSwitches
         return port;
     }
 
-    /// <summary>Starts listening on the port and says where; null without a port.</summary>
-    public static LuaDebugger? Start(int? port)
+    /// <summary>
+    /// Starts listening on the port and says where; null without a port. The content's sources are known from
+    /// the start: a client may set breakpoints before the game is built.
+    /// </summary>
+    public static LuaDebugger? Start(int? port, string contentFolder, IReadOnlyDictionary<string, string>? scriptFiles = null)
     {
         if (port == null) return null;
         LuaDebugger debugger;
@@ -35,17 +38,17 @@ internal static class DebugSwitches
         {
             throw new UsageException("the debugger cannot listen on 127.0.0.1:" + port + ": " + e.Message);
         }
+        debugger.ContentFolder = contentFolder;
+        debugger.ResolveChunk = chunk => SourceOfChunk(contentFolder, chunk, scriptFiles);
         Console.Out.WriteLine("debugger: listening on 127.0.0.1:" + debugger.Port);
         Console.Out.Flush();
         return debugger;
     }
 
-    /// <summary>Ties the debugger to the host's engine and the content's sources; with --debug-wait, waits for the client.</summary>
-    public static void Connect(LuaDebugger? debugger, CommandLine line, Host host, string contentFolder, IReadOnlyDictionary<string, string>? scriptFiles = null)
+    /// <summary>Ties the debugger to the host's engine; with --debug-wait, waits for the client.</summary>
+    public static void Connect(LuaDebugger? debugger, CommandLine line, Host host)
     {
         if (debugger == null) return;
-        debugger.ContentFolder = contentFolder;
-        debugger.ResolveChunk = chunk => SourceOfChunk(contentFolder, chunk, scriptFiles);
         debugger.PostToMainThread = host.Engine.MainThread.Post;
         debugger.Terminate = () => host.Engine.App.Quit(0);
         if (line.Has(Flag)) debugger.WaitForConfiguration();

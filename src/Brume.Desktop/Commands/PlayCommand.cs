@@ -32,7 +32,7 @@ internal static class PlayCommand
         }
         DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var debugger = DebugSwitches.Start(debugPort);
+        using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = screenshot;
@@ -45,7 +45,7 @@ internal static class PlayCommand
         nativeSdk.WebViews.PageFolders = () => WebPageFolders(launch);
         host.WebViews = nativeSdk.WebViews;
         using var audio = Audio.RaylibAudioOutput.Install();
-        DebugSwitches.Connect(debugger, line, host, launch.Content.Folder);
+        DebugSwitches.Connect(debugger, line, host);
         if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         RaycastShowSwitch.Install(host.Engine);

@@ -29,14 +29,14 @@ internal static class ScriptCommand
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
-        using var debugger = DebugSwitches.Start(debugPort);
+        var scriptPath = Path.GetFileNameWithoutExtension(file);
+        using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder, new Dictionary<string, string> { [scriptPath] = file, ["@" + scriptPath] = file });
 
         using var host = new HeadlessHost(launch.Engine) { FrameLength = 1f / fps };
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         var luaFailed = false;
         host.Engine.CallbackFailed += e => luaFailed |= e is LuaException;
-        var scriptPath = Path.GetFileNameWithoutExtension(file);
-        DebugSwitches.Connect(debugger, line, host, launch.Content.Folder, new Dictionary<string, string> { [scriptPath] = file, ["@" + scriptPath] = file });
+        DebugSwitches.Connect(debugger, line, host);
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         // The script is handed to the loader through its cache, under the file's name, so it runs like any other.
         LuaBehaviour.luaScriptDict[scriptPath.Replace('.', '/')] = File.ReadAllBytes(file);

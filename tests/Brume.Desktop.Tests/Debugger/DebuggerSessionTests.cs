@@ -64,7 +64,7 @@ public sealed class DebuggerSessionTests : IDisposable
         var script = Path.Combine(Content, "Developer", "Lua", "game", "tap.lua");
         File.Copy(Fixture, script);
         using var game = Brume.Start(["play", "--content", Content, "--data", Data, "--no-server", "--debug", "0", "--debug-wait"]);
-        using var client = NodeProcess.Start(ClientFolder, ["session.js", game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "window", script]);
+        using var client = NodeProcess.Start(ClientFolder, ["session.js", game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "window", script, Content]);
         Assert.True(client.WaitForLine("STOPPED", Patience), client.Output() + game.Output());
         // Stopped for a while: the window stays (no frame runs) until its close button is pressed.
         Thread.Sleep(300);

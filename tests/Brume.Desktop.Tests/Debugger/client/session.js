@@ -207,7 +207,13 @@ const scenarios = {
 
   // A stop in the window: says so on standard output, then waits for the game to end (its window closed).
   async window(dc) {
-    await start(dc, [{ line: line('tap') }]);
+    // The breakpoint's path is relative to the content folder; the game answers with the full path.
+    await dc.initializeRequest({ adapterID: 'brume', linesStartAt1: true, columnsStartAt1: true, pathFormat: 'path' });
+    await dc.attachRequest({});
+    const relative = require('path').relative(content, script);
+    const set = await dc.setBreakpointsRequest({ source: { path: relative }, breakpoints: [{ line: line('tap') }] });
+    assert(set.body.breakpoints[0].verified, JSON.stringify(set.body));
+    await dc.configurationDoneRequest();
     await stoppedAt(dc, 'breakpoint', 'tap');
     const terminated = dc.waitForEvent('terminated', 60000);
     console.log('STOPPED');
