@@ -98,6 +98,7 @@ public class DebuggerFrameBenchmark
             var calls = _debugger.HookCalls;
             _menu.Step(10);
             if (breakpoint && _debugger.HookCalls - calls < 10) throw new InvalidOperationException("the menu frame runs no Lua lines under the hook");
+            if (breakpoint) Console.WriteLine("// hook calls a frame: " + (_debugger.HookCalls - calls) / 10.0);
         }
     }
 
