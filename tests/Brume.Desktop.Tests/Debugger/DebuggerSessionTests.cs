@@ -58,6 +58,19 @@ public sealed class DebuggerSessionTests : IDisposable
     }
 
     [Fact]
+    public void TheStdioAdapterAttachesToAGamesPort()
+    {
+        Scene("game.first");
+        var script = Path.Combine(_dir, "tap.lua");
+        File.Copy(Fixture, script);
+        using var game = Brume.Start(["script", script, "--content", Content, "--data", Data, "--frames", "100000000", "--debug", "0", "--debug-wait"]);
+        var client = Node("attach", Path.Combine(AppContext.BaseDirectory, "brume"), script, game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(client.ExitCode == 0, client.Output + client.Error + game.Output());
+        Assert.True(game.Exited(Patience), "the game did not end: " + game.Output());
+        Assert.Equal(7, game.ExitCode);
+    }
+
+    [Fact]
     public void TheWindowAnswersItsCloseButtonWhileStopped()
     {
         Scene("game.tap");

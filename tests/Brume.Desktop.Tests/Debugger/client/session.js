@@ -1,6 +1,7 @@
 // Drives the Lua debugger with the Debug Adapter Protocol's own test client, against a game started with
 // --debug. Usage: node session.js PORT SCENARIO SCRIPT.lua, or node session.js BRUME adapter SCRIPT.lua CONTENT DATA
-// to start `BRUME debug-adapter` and launch the script through it; exits 0 when the scenario's checks held.
+// to start `BRUME debug-adapter` and launch the script through it (node session.js BRUME attach SCRIPT.lua PORT to
+// attach through it); exits 0 when the scenario's checks held.
 'use strict';
 const assert = require('assert');
 const fs = require('fs');
@@ -201,6 +202,20 @@ const scenarios = {
     await launched;
     const { frames } = await stoppedAt(dc, 'breakpoint', 'tap');
     assert.strictEqual((await evaluate(dc, 'taps', frames[0].id)).result, '0');
+    await dc.setBreakpointsRequest({ source, breakpoints: [] });
+    await quitWith(dc, 7);
+  },
+
+  // The stdio adapter's attach: to the port of a game started with --debug (passed in the content's place).
+  async attach(dc) {
+    await dc.initializeRequest({ adapterID: 'brume', linesStartAt1: true, columnsStartAt1: true, pathFormat: 'path' });
+    const initialized = dc.waitForEvent('initialized');
+    await dc.attachRequest({ port: Number(content) });
+    await initialized;
+    await dc.setBreakpointsRequest({ source, breakpoints: [{ line: line('double') }] });
+    await dc.configurationDoneRequest();
+    const { frames } = await stoppedAt(dc, 'breakpoint', 'double');
+    assert.strictEqual((await evaluate(dc, 'x', frames[0].id)).result, '1');
     await dc.setBreakpointsRequest({ source, breakpoints: [] });
     await quitWith(dc, 7);
   },
