@@ -12,12 +12,13 @@ public static class Program
 
         usage:
           brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png] [--no-server] [--input FILE]
+                     [--debug PORT [--debug-wait]]
               open the game window on the content's first scene (default content: content/sample); when the
               content's hotUpdateServer is a loopback address, serve its next patch version there
           brume pack [--content DIR] [--out DIR] [--compiled]
               check every Lua source and build every scene and template, then write one bundle per script
               and copy the other assets into the package data folder (default: the content's build/package)
-          brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
+          brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR] [--debug PORT [--debug-wait]]
               run the content headless with FILE as a script on a new object, until the script calls
               CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
               exits with the script's code, or 1 on a Lua error
@@ -32,6 +33,9 @@ public static class Program
               write Lua language server annotations for every class scripts reach under CLR
               (default: the content's build/stubs, which its .luarc.json names); with --surface, write
               instead the reviewed list of those classes and their members (docs/script-surface.txt)
+          brume debug-adapter
+              the Lua debugger for editors, over the Debug Adapter Protocol on standard input and output:
+              its launch starts the game with a debug port, its attach connects to a game's --debug port
           brume --help, brume COMMAND --help
               show this text, or one command's
           brume --version
@@ -52,6 +56,9 @@ public static class Program
           --version X.Y.Z   the content version being published
           --key PEM         the publisher's EC P-256 private key; the game checks with its public key
           --previous DIR    an earlier published folder: print what changed since its manifest
+          --debug PORT      serve the Lua debugger (Debug Adapter Protocol) on 127.0.0.1:PORT; 0 picks a
+                            free port; the line "debugger: listening on 127.0.0.1:N" says which
+          --debug-wait      hold the first script until the debugger's client has set its breakpoints
           --port N          the port to serve on
           --seconds N       stop serving after N seconds (automated runs)
           --surface FILE    for stubs, the file of the script surface, one line per class and member
@@ -98,6 +105,7 @@ public static class Program
                 "serve" => ServeCommand.Run(args),
                 "stubs" => StubsCommand.Run(args),
                 "export" => ExportCommand.Run(args),
+                "debug-adapter" => DebugAdapterCommand.Run(args),
                 _ => throw new UsageException("unknown command \"" + args[0] + "\""),
             };
         }

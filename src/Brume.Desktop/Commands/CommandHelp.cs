@@ -7,6 +7,7 @@ internal static class CommandHelp
     {
         ["play"] = """
             brume play [--content DIR] [--platform NAME] [--data DIR] [--frames N] [--screenshot FILE.png] [--no-server] [--input FILE]
+                       [--debug PORT [--debug-wait]]
                 open the game window on the content's first scene; when the content's hotUpdateServer is a loopback
                 address, publish its next patch version and serve it there (on a free port when that one is taken)
 
@@ -18,6 +19,9 @@ internal static class CommandHelp
               --screenshot F    write a PNG of the last frame drawn (the folder must be writable)
               --no-server       play without serving the content's next version
               --input F         replay scripted taps, presses and keys by frame (see docs/desktop.md, "Keys")
+              --debug PORT      serve the Lua debugger on 127.0.0.1:PORT (0: a free port, printed as
+                                "debugger: listening on 127.0.0.1:N"); see docs/debugging.md
+              --debug-wait      hold the first script until the debugger's client sent its breakpoints
             """,
         ["pack"] = """
             brume pack [--content DIR] [--out DIR] [--compiled]
@@ -29,14 +33,14 @@ internal static class CommandHelp
               --compiled        pack precompiled Lua chunks instead of sources
             """,
         ["script"] = """
-            brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR]
+            brume script FILE.lua [--content DIR] [--frames N] [--fps F] [--platform NAME] [--data DIR] [--debug PORT [--debug-wait]]
                 run the content headless with FILE as a script on a new object, until the script calls
                 CLR.BrumeScript.Quit(code) or N frames (default 600) of 1/F seconds (default 60) have passed;
                 exits with the script's code, or 1 on a Lua error
 
               --frames N        at most N frames (at least 1)
               --fps F           frames a second of the manual clock
-              --content, --platform, --data as for play
+              --content, --platform, --data, --debug, --debug-wait as for play
             """,
         ["publish"] = """
             brume publish --content DIR --version X.Y.Z --out DIR [--key PEM] [--previous DIR] [--compiled]
@@ -64,6 +68,13 @@ internal static class CommandHelp
               --content DIR     the content folder (default: content/sample)
               --out DIR         the folder to write (it must be empty or not exist)
               --runtime RID     the target system, such as linux-x64, win-x64, osx-arm64 (default: this one)
+            """,
+        ["debug-adapter"] = """
+            brume debug-adapter
+                the Lua debugger for editors that start their debug adapter themselves: the Debug Adapter
+                Protocol on standard input and output (see docs/debugging.md). Its launch starts the game
+                (play, or script when the configuration names a "script") with a debug port and relays; its
+                attach connects to the "port" of a game started with --debug
             """,
     };
 

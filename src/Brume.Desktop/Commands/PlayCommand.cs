@@ -13,11 +13,12 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string> { "no-server" }, "content", "platform", "data", "frames", "screenshot", "input");
-        line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input");
+        var line = CommandLine.Parse(args, new HashSet<string> { "no-server", DebugSwitches.Flag }, "content", "platform", "data", "frames", "screenshot", "input", DebugSwitches.Option);
+        line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
         // Everything the command line says is checked before anything starts (packing, the server, the window).
         var frames = line.GetInt("frames", atLeast: 1);
+        var debugPort = DebugSwitches.Port(line);
         var launch = LaunchOptions.From(line);
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);
@@ -32,6 +33,7 @@ internal static class PlayCommand
         // Held until the run ends: the display must not reset between this look and the window opening.
         using var display = DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
+        using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
         using var host = new DesktopHost(launch.Engine, "Brume");
         host.ScreenshotPath = screenshot;
@@ -44,11 +46,15 @@ internal static class PlayCommand
         nativeSdk.WebViews.PageFolders = () => WebPageFolders(launch);
         host.WebViews = nativeSdk.WebViews;
         using var audio = Audio.RaylibAudioOutput.Install();
+        DebugSwitches.Connect(debugger, line, host);
+        if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         RaycastShowSwitch.Install(host.Engine);
         using var liveReload = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new LiveReload(host.Engine) : null;
         using var playOnce = liveReload != null ? new Effects.PlayOnceKey(host.Engine) : null;
-        return host.Run(frames);
+        var exitCode = host.Run(frames);
+        debugger?.Finish(exitCode);
+        return exitCode;
     }
 
     /// <summary>

@@ -17,10 +17,11 @@ internal static class ScriptCommand
 
     public static int Run(string[] args)
     {
-        var line = CommandLine.Parse(args, new HashSet<string>(), "content", "frames", "fps", "platform", "data");
-        line.Allow("content", "frames", "fps", "platform", "data");
+        var line = CommandLine.Parse(args, new HashSet<string> { DebugSwitches.Flag }, "content", "frames", "fps", "platform", "data", DebugSwitches.Option);
+        line.Allow("content", "frames", "fps", "platform", "data", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count != 1) throw new UsageException("script takes one Lua file");
         var frames = line.GetInt("frames", atLeast: 1) ?? DefaultFrames;
+        var debugPort = DebugSwitches.Port(line);
         var file = Path.GetFullPath(line.Positional[0]);
         if (!File.Exists(file)) throw new UsageException("the script " + file + " does not exist");
         var fps = ReadFps(line.Get("fps"));
@@ -28,14 +29,16 @@ internal static class ScriptCommand
         var packageData = launch.Engine.Folders.PackageData;
         GameStart.CheckFirstScene(launch);
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
+        var scriptPath = Path.GetFileNameWithoutExtension(file);
+        using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder, new Dictionary<string, string> { [scriptPath] = file, ["@" + scriptPath] = file });
 
         using var host = new HeadlessHost(launch.Engine) { FrameLength = 1f / fps };
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         var luaFailed = false;
         host.Engine.CallbackFailed += e => luaFailed |= e is LuaException;
+        DebugSwitches.Connect(debugger, line, host);
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
         // The script is handed to the loader through its cache, under the file's name, so it runs like any other.
-        var scriptPath = Path.GetFileNameWithoutExtension(file);
         LuaBehaviour.luaScriptDict[scriptPath.Replace('.', '/')] = File.ReadAllBytes(file);
         var runner = new SceneObject(host.Engine, "Script");
         try
@@ -53,8 +56,13 @@ internal static class ScriptCommand
             host.RunFrame(host.FrameLength);
             ran++;
         }
-        if (luaFailed) return 1;
+        if (luaFailed)
+        {
+            debugger?.Finish(1);
+            return 1;
+        }
         if (!host.Engine.QuitRequested) EngineLog.Info("brume script: " + ran + " frames passed without a quit");
+        debugger?.Finish(host.Engine.App.ExitCode);
         return host.Engine.App.ExitCode;
     }
 

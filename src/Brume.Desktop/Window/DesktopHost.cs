@@ -87,6 +87,22 @@ public sealed class DesktopHost : Host
         return Engine.App.ExitCode;
     }
 
+    /// <summary>
+    /// Keeps the window alive while the game is held (the Lua debugger stopped it): draws the scene as it stands
+    /// again and reads the window's events. False once the window was asked to close: the game then stops after
+    /// the frame it was held in (the window library forgets the request once it has been read).
+    /// </summary>
+    public bool HoldStoppedFrame()
+    {
+        PresentFrame();
+        Raylib.BeginDrawing();
+        base.Render();
+        Raylib.EndDrawing();
+        if (!Raylib.WindowShouldClose()) return true;
+        Engine.App.Quit(Engine.App.ExitCode);
+        return false;
+    }
+
     public override void Dispose()
     {
         base.Dispose();

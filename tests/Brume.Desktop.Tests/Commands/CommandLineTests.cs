@@ -31,6 +31,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "play", "--input", "/nonexistent/brume-input.txt" }, "does not exist")]
     [InlineData(new[] { "serve", "." }, "holds no manifest.json")]
     [InlineData(new[] { "export" }, "export needs --out")]
+    [InlineData(new[] { "play", "--debug-wait" }, "--debug-wait needs --debug PORT")]
+    [InlineData(new[] { "play", "--debug", "70000" }, "--debug must be a port from 0 to 65535")]
+    [InlineData(new[] { "script", "x.lua", "--debug", "port" }, "--debug must be a whole number")]
+    [InlineData(new[] { "debug-adapter", "--port", "1" }, "unknown option --port")]
     public void WrongArgumentsEndWithAClearMessageAndExitCode2(string[] args, string message)
     {
         // A folder name one byte over the file system's limit, and a path of short names over the path limit.
@@ -49,6 +53,8 @@ public sealed class CommandLineTests
     [InlineData("play", "--screenshot F")]
     [InlineData("serve", "--seconds N")]
     [InlineData("export", "--runtime RID")]
+    [InlineData("script", "--debug, --debug-wait")]
+    [InlineData("debug-adapter", "docs/debugging.md")]
     public void HelpAfterACommandPrintsThatCommandsHelp(string command, string option)
     {
         var r = BrumeProcess.Run([command, "--help"]);

@@ -27,7 +27,11 @@ public sealed unsafe class LuaEnv : IDisposable
         LuaStack.RawSetField(State, -2, RootName);
         Pop(State, 1);
         Global = new LuaTable(this, RefOfTop(RidxGlobals));
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised on the creating thread once a new environment is ready (the debugger attaches here).</summary>
+    internal static event Action<LuaEnv>? Created;
 
     internal IntPtr State { get; }
 
