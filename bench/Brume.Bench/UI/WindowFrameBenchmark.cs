@@ -49,21 +49,45 @@ public unsafe class WindowFrameBenchmark
                 _ids[b.Texture] = id;
             }
         }
+        CheckPictures();
+    }
+
+    /// <summary>The engine frame, the renderer alone and the immediate-mode peer draw the same picture.</summary>
+    private void CheckPictures()
+    {
+        _host.RunFrame(1f / 60f);
+        var frame = WindowPicture.Grab();
+        DrawDirect(present: false);
+        var peer = WindowPicture.Grab();
+        DrawRendererOnly(present: false);
+        var renderer = WindowPicture.Grab();
+        Raylib.EndDrawing();
+        var minimum = frame.Width * frame.Height / 20;
+        WindowPicture.RequireAlike("window frame", frame, peer, Background, minimum, 0.02);
+        WindowPicture.RequireAlike("renderer alone", renderer, peer, Background, minimum, 0.02);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        CheckPictures();
         foreach (var id in _ids.Values) Rlgl.UnloadTexture(id);
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
     [Benchmark(Baseline = true, Description = "Raylib immediate mode, the same triangles (limit)")]
-    public void RaylibDirect()
+    public void RaylibDirect() => DrawDirect(present: true);
+
+    /// <summary>Vertices sent in one of immediate mode's buffers: whole triangles, below its 32,768.</summary>
+    private const int ChunkVertices = 3 * 10_000;
+
+    private static readonly Raylib_cs.Color Background = new(24, 28, 36, 255);
+
+    private void DrawDirect(bool present)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+        Raylib.ClearBackground(Background);
         var h = Raylib.GetScreenHeight();
         // Flipping y reverses the winding: without this Raylib would cull every UI triangle and draw nothing.
         Rlgl.DrawRenderBatchActive();
@@ -74,31 +98,42 @@ public unsafe class WindowFrameBenchmark
             var indices = list.Indices;
             foreach (var b in list.Batches)
             {
-                Rlgl.SetTexture(_ids[b.Texture]);
-                Rlgl.Begin(DrawMode.Triangles);
-                for (var i = 0; i < b.IndexCount; i++)
+                for (var start = 0; start < b.IndexCount; start += ChunkVertices)
                 {
-                    var v = vertices[b.VertexStart + indices[b.IndexStart + i]];
-                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                    Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-                    Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
+                    // Immediate mode's buffer holds 32,768 vertices: a batch is sent in chunks of whole
+                    // triangles that fit, each in a buffer of its own. Left to itself, immediate mode splits a
+                    // long run of triangles where its alignment padding puts it, mid-triangle, and draws stray
+                    // ones. The texture is set after Begin, which resets it whenever the mode changes.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.Begin(DrawMode.Triangles);
+                    Rlgl.SetTexture(_ids[b.Texture]);
+                    var end = Math.Min(b.IndexCount, start + ChunkVertices);
+                    for (var i = start; i < end; i++)
+                    {
+                        var v = vertices[b.VertexStart + indices[b.IndexStart + i]];
+                        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                        Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
+                        Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
+                    }
+                    Rlgl.End();
                 }
-                Rlgl.End();
             }
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndDrawing();
+        if (present) Raylib.EndDrawing();
     }
 
     [Benchmark(Description = "Brume renderer alone: the same draw lists, nothing else")]
-    public void RendererOnly()
+    public void RendererOnly() => DrawRendererOnly(present: true);
+
+    private void DrawRendererOnly(bool present)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+        Raylib.ClearBackground(Background);
         _host.Backend.Lists.Draw(_ui.DrawLists, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        if (present) Raylib.EndDrawing();
     }
 
     [Benchmark(Description = "Brume window frame (whole engine frame, UI drawn by the renderer)")]

@@ -17,6 +17,7 @@ public sealed class EventSystem : Component
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly HashSet<int> _seen = new();
+    private readonly List<GraphicRaycaster> _raycasters = new();
     private SceneObject? _selected;
     private bool _hooked;
 
@@ -48,11 +49,16 @@ public sealed class EventSystem : Component
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var raycaster in GraphicRaycaster.All.ToArray())
+        // A copy kept between calls (a raycaster may be enabled or disabled while the hits are collected).
+        var raycasters = _raycasters;
+        raycasters.Clear();
+        raycasters.AddRange(GraphicRaycaster.All);
+        foreach (var raycaster in raycasters)
         {
             if (raycaster.IsDestroyed || raycaster.SceneObject.Engine != SceneObject.Engine) continue;
             raycaster.Raycast(eventData, results);
         }
+        raycasters.Clear();
         results.Sort(static (a, b) => a.DrawOrder != b.DrawOrder ? b.DrawOrder.CompareTo(a.DrawOrder) : b.Depth.CompareTo(a.Depth));
     }
 
