@@ -18,6 +18,7 @@ public sealed class EventSystem : Component
     private readonly List<RaycastResult> _hits = new();
     private readonly HashSet<int> _seen = new();
     private readonly List<GraphicRaycaster> _raycasters = new();
+    private readonly List<PointerEventData> _lost = new();
     private SceneObject? _selected;
     private bool _hooked;
 
@@ -115,11 +116,12 @@ public sealed class EventSystem : Component
         else if (input.TouchCount == 0 && input.ScrollDelta != Vector2.Zero) ProcessHover(input.PointerPosition);
         ProcessScroll(input);
         // Pointers whose finger left without an end (the source lost it) are released quietly.
-        foreach (var id in _pointers.Keys.ToArray())
+        _lost.Clear();
+        foreach (var (id, data) in _pointers)
         {
-            var data = _pointers[id];
-            if (!_seen.Contains(id) && data.IsPressed) Release(data);
+            if (!_seen.Contains(id) && data.IsPressed) _lost.Add(data);
         }
+        foreach (var data in _lost) Release(data);
         if (CurrentSelected != null) EventDispatch.Execute(CurrentSelected, new BaseEventData(this), EventDispatch.UpdateSelected);
     }
 
