@@ -39,12 +39,23 @@ public static partial class SystemFonts
     });
 
     /// <summary>
-    /// Starts looking up the given patterns on a worker thread (the library's first use reads its caches), so
-    /// that the answers are ready when the first text is laid out.
+    /// Starts looking up the given patterns and reading their faces on a worker thread (the library's first use
+    /// reads its caches), so that they are ready when the first text is laid out.
     /// </summary>
     public static void Prefetch(params string[] patterns) => Task.Run(() =>
     {
-        foreach (var pattern in patterns) Match(pattern);
+        foreach (var pattern in patterns)
+        {
+            if (Match(pattern) is not { } found) continue;
+            try
+            {
+                FontFace.Load(found.Path, found.Index);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // Reported when the text that needs the face loads it.
+            }
+        }
     });
 
     private static (string, int)? Query(string pattern)
