@@ -19,7 +19,7 @@ public unsafe class WindowFrameBenchmark
     private DesktopHost _host = null!;
     private string _root = null!;
     private UISystem _ui = null!;
-    private readonly Dictionary<Brume.Platform.Rendering.Texture, uint> _ids = new();
+    private readonly ImmediateModePeer _peer = new();
 
     [GlobalSetup]
     public void Setup()
@@ -35,20 +35,7 @@ public unsafe class WindowFrameBenchmark
         _ = new UIScreen();
         _ui = UISystem.Of(_host.Engine);
         for (var i = 0; i < 3; i++) _host.RunFrame(1f / 60f);
-        foreach (var list in _ui.DrawLists)
-        {
-            foreach (var b in list.Batches)
-            {
-                if (_ids.ContainsKey(b.Texture)) continue;
-                uint id;
-                fixed (byte* p = b.Texture.Pixels) id = Rlgl.LoadTexture(p, b.Texture.Width, b.Texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                // Filter as the renderer does, so both sides sample alike.
-                var filter = b.Texture.Smooth ? 0x2601 : 0x2600;
-                Rlgl.TextureParameters(id, 0x2801, filter);
-                Rlgl.TextureParameters(id, 0x2800, filter);
-                _ids[b.Texture] = id;
-            }
-        }
+        _peer.Load(_ui.DrawLists);
         CheckPictures();
     }
 
@@ -71,7 +58,7 @@ public unsafe class WindowFrameBenchmark
     public void Cleanup()
     {
         CheckPictures();
-        foreach (var id in _ids.Values) Rlgl.UnloadTexture(id);
+        _peer.Dispose();
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -79,51 +66,9 @@ public unsafe class WindowFrameBenchmark
     [Benchmark(Baseline = true, Description = "Raylib immediate mode, the same triangles (limit)")]
     public void RaylibDirect() => DrawDirect(present: true);
 
-    /// <summary>Vertices sent in one of immediate mode's buffers: whole triangles, below its 32,768.</summary>
-    private const int ChunkVertices = 3 * 10_000;
+    private static readonly Raylib_cs.Color Background = ImmediateModePeer.Background;
 
-    private static readonly Raylib_cs.Color Background = new(24, 28, 36, 255);
-
-    private void DrawDirect(bool present)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
-        var h = Raylib.GetScreenHeight();
-        // Flipping y reverses the winding: without this Raylib would cull every UI triangle and draw nothing.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var list in _ui.DrawLists)
-        {
-            var vertices = list.Vertices;
-            var indices = list.Indices;
-            foreach (var b in list.Batches)
-            {
-                for (var start = 0; start < b.IndexCount; start += ChunkVertices)
-                {
-                    // Immediate mode's buffer holds 32,768 vertices: a batch is sent in chunks of whole
-                    // triangles that fit, each in a buffer of its own. Left to itself, immediate mode splits a
-                    // long run of triangles where its alignment padding puts it, mid-triangle, and draws stray
-                    // ones. The texture is set after Begin, which resets it whenever the mode changes.
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.Begin(DrawMode.Triangles);
-                    Rlgl.SetTexture(_ids[b.Texture]);
-                    var end = Math.Min(b.IndexCount, start + ChunkVertices);
-                    for (var i = start; i < end; i++)
-                    {
-                        var v = vertices[b.VertexStart + indices[b.IndexStart + i]];
-                        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                        Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-                        Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
-                    }
-                    Rlgl.End();
-                }
-            }
-        }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        if (present) Raylib.EndDrawing();
-    }
+    private void DrawDirect(bool present) => _peer.Draw(_ui.DrawLists, present);
 
     [Benchmark(Description = "Brume renderer alone: the same draw lists, nothing else")]
     public void RendererOnly() => DrawRendererOnly(present: true);
