@@ -13,8 +13,9 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        // The default font's faces are looked up while the window opens.
+        // The default font's faces and the framework's bindings are prepared while the window opens.
         Brume.Platform.UI.SystemFonts.Prefetch("sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic");
+        FrameworkPreparation.Start();
         var line = CommandLine.Parse(args, new HashSet<string> { "no-server" }, "content", "platform", "data", "frames", "screenshot", "input");
         line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input");
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
