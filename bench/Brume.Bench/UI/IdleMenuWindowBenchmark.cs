@@ -13,8 +13,8 @@ using Raylib_cs;
 namespace Brume.Bench.UI;
 
 /// <summary>
-/// The sample's main menu left alone, in the window: the whole window frame beside Raylib's immediate mode
-/// drawing the same triangles with the same textures (the limit). Set-up and clean-up check that both drew the
+/// The sample's main menu left alone, in the window: the whole window frame and the renderer alone beside
+/// Raylib's immediate mode drawing the same triangles with the same textures (the limit). Set-up and clean-up check that both drew the
 /// same picture. Needs a display (run under xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
@@ -70,6 +70,15 @@ public class IdleMenuWindowBenchmark
 
     [Benchmark(Baseline = true, Description = "Raylib immediate mode, the menu's triangles (limit)")]
     public void RaylibDirect() => _peer.Draw(_ui.DrawLists, present: true);
+
+    [Benchmark(Description = "Brume renderer alone: the menu's draw lists, nothing else")]
+    public void RendererOnly()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ImmediateModePeer.Background);
+        _host.Backend.Lists.Draw(_ui.DrawLists, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+    }
 
     [Benchmark(Description = "Brume window frame of the idle menu")]
     public void BrumeFrame() => _host.RunFrame(1f / 60f);
