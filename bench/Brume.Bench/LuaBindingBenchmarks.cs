@@ -9,10 +9,12 @@ using static Brume.Platform.Lua.LuaNative;
 namespace Brume.Bench;
 
 /// <summary>
-/// The cost of crossing between Lua and the host, each row beside its peers: the limit (a hand-written
-/// unmanaged entry point, or a bare registry read and protected call), KeraLua's delegate-registered function,
-/// and NLua. Every Lua-to-host row is one protected call from the host into a small Lua function that makes
-/// the crossing once, so all rows of a group share the same driver.
+/// The cost of crossing between Lua and the host, each row beside its peers: the limit (a C function doing the
+/// same work, registered with lua_pushcclosure, or for the host's rows a C function making the same calls into
+/// the Lua library, itself called from the host once), a hand-written unmanaged entry point in C# (or the same
+/// Lua library calls made from C#), KeraLua's delegate-registered function, and NLua. Every Lua-to-host row is
+/// one protected call from the host into a small Lua function that makes the crossing once, so all rows of a
+/// group share the same driver.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -40,6 +42,7 @@ public unsafe class LuaBindingBenchmarks
 
     private KeraLua.Lua _raw = null!;
     private IntPtr _r;
+    private int _rAddC, _rSetC, _rReadC, _rBumpC, _rMoveC;
     private int _rAddLimit, _rAddKera, _rSetLimit, _rSetKera, _rReadLimit, _rReadKera, _rNone, _rFlag, _rBump, _rMove, _rTable;
     private GCHandle _targetHandle;
     private static readonly KeraLua.LuaFunction KeraAdd = KeraAddBody;
@@ -112,6 +115,35 @@ public unsafe class LuaBindingBenchmarks
         _rBump = Ref(_r, "local o = mo; return function() o:Bump(1) end");
         _rMove = Ref(_r, "local o, v = mo, v; return function() o:Move(v) end");
         _rTable = Ref(_r, "return { x = 1 }");
+
+        // The C peers: the same objects' shapes with the C functions as their entries.
+        *(IntPtr*)lua_newuserdatauv(_r, (nuint)sizeof(IntPtr), 0) = (IntPtr)BenchPeers.NewTarget(_target.Count);
+        _raw.NewTable();
+        lua_pushcclosure(_r, BenchPeers.ReadCount, 0);
+        _raw.SetField(-2, "__index");
+        lua_pushcclosure(_r, BenchPeers.SetPosition, 0);
+        _raw.SetField(-2, "__newindex");
+        _raw.SetMetaTable(-2);
+        _raw.SetGlobal("co");
+        *(IntPtr*)lua_newuserdatauv(_r, (nuint)sizeof(IntPtr), 0) = (IntPtr)BenchPeers.NewTarget(_target.Count);
+        _raw.NewTable();
+        _raw.NewTable();
+        lua_pushcclosure(_r, BenchPeers.Bump, 0);
+        _raw.SetField(-2, "Bump");
+        lua_pushcclosure(_r, BenchPeers.Move, 0);
+        _raw.SetField(-2, "Move");
+        _raw.SetField(-2, "__index");
+        _raw.SetMetaTable(-2);
+        _raw.SetGlobal("cmo");
+        lua_pushcclosure(_r, BenchPeers.Add, 0);
+        _raw.SetGlobal("CAdd");
+        _rAddC = Ref(_r, "local Add = CAdd; return function() Add(1, 2, 3) end");
+        _rSetC = Ref(_r, "local o, v = co, v; return function() o.Position = v end");
+        _rReadC = Ref(_r, "local o = co; return function() local x = o.Count end");
+        _rBumpC = Ref(_r, "local o = cmo; return function() o:Bump(1) end");
+        _rMoveC = Ref(_r, "local o, v = cmo, v; return function() o:Move(v) end");
+        Run(_r, _rReadC);
+        if (lua_gettop(_r) != 0) throw new InvalidOperationException("the C peers left values on the stack");
         _rNone = Ref(_r, "return function() end");
         _rFlag = Ref(_r, "return function(b) end");
 
@@ -143,7 +175,10 @@ public unsafe class LuaBindingBenchmarks
     // ---- a: static call ---------------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(StaticCall)]
-    public void StaticCall_Limit() => Run(_r, _rAddLimit);
+    public void StaticCall_C() => Run(_r, _rAddC);
+
+    [Benchmark, BenchmarkCategory(StaticCall)]
+    public void StaticCall_UnmanagedCallersOnly() => Run(_r, _rAddLimit);
 
     [Benchmark, BenchmarkCategory(StaticCall)]
     public void StaticCall_KeraLuaDelegate() => Run(_r, _rAddKera);
@@ -157,7 +192,10 @@ public unsafe class LuaBindingBenchmarks
     // ---- b: vector property ---------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(SetVector)]
-    public void SetVector_Limit() => Run(_r, _rSetLimit);
+    public void SetVector_C() => Run(_r, _rSetC);
+
+    [Benchmark, BenchmarkCategory(SetVector)]
+    public void SetVector_UnmanagedCallersOnly() => Run(_r, _rSetLimit);
 
     [Benchmark, BenchmarkCategory(SetVector)]
     public void SetVector_KeraLuaDelegate() => Run(_r, _rSetKera);
@@ -171,6 +209,12 @@ public unsafe class LuaBindingBenchmarks
     // ---- c: host calls Lua ------------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(CallNoArgs)]
+    public void CallNoArgs_C()
+    {
+        if (BenchPeers.Call(_r, _rNone) != Ok) throw new InvalidOperationException("the call failed");
+    }
+
+    [Benchmark, BenchmarkCategory(CallNoArgs)]
     public void CallNoArgs_Bare()
     {
         lua_rawgeti(_r, RegistryIndex, _rNone);
@@ -184,6 +228,12 @@ public unsafe class LuaBindingBenchmarks
     public void CallNoArgs_NLua() => _nNone.Call();
 
     [Benchmark(Baseline = true), BenchmarkCategory(CallBool)]
+    public void CallBool_C()
+    {
+        if (BenchPeers.CallBool(_r, _rFlag, 1) != Ok) throw new InvalidOperationException("the call failed");
+    }
+
+    [Benchmark, BenchmarkCategory(CallBool)]
     public void CallBool_Bare()
     {
         lua_rawgeti(_r, RegistryIndex, _rFlag);
@@ -200,7 +250,10 @@ public unsafe class LuaBindingBenchmarks
     // ---- d: field read ----------------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(ReadField)]
-    public void ReadField_Limit() => Run(_r, _rReadLimit);
+    public void ReadField_C() => Run(_r, _rReadC);
+
+    [Benchmark, BenchmarkCategory(ReadField)]
+    public void ReadField_UnmanagedCallersOnly() => Run(_r, _rReadLimit);
 
     [Benchmark, BenchmarkCategory(ReadField)]
     public void ReadField_KeraLuaDelegate() => Run(_r, _rReadKera);
@@ -214,7 +267,10 @@ public unsafe class LuaBindingBenchmarks
     // ---- e: instance call --------------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(InstanceCall)]
-    public void InstanceCall_Limit() => Run(_r, _rBump);
+    public void InstanceCall_C() => Run(_r, _rBumpC);
+
+    [Benchmark, BenchmarkCategory(InstanceCall)]
+    public void InstanceCall_UnmanagedCallersOnly() => Run(_r, _rBump);
 
     [Benchmark, BenchmarkCategory(InstanceCall)]
     public void InstanceCall_Brume() => Run(_b, _bBump);
@@ -225,7 +281,10 @@ public unsafe class LuaBindingBenchmarks
     // ---- f: struct argument ------------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(StructArgument)]
-    public void StructArgument_Limit() => Run(_r, _rMove);
+    public void StructArgument_C() => Run(_r, _rMoveC);
+
+    [Benchmark, BenchmarkCategory(StructArgument)]
+    public void StructArgument_UnmanagedCallersOnly() => Run(_r, _rMove);
 
     [Benchmark, BenchmarkCategory(StructArgument)]
     public void StructArgument_Brume() => Run(_b, _bMove);
@@ -236,6 +295,9 @@ public unsafe class LuaBindingBenchmarks
     // ---- g, h: host table access -------------------------------------------------------------------------------
 
     [Benchmark(Baseline = true), BenchmarkCategory(TableRead)]
+    public double TableRead_C() => BenchPeers.TableRead(_r, _rTable);
+
+    [Benchmark, BenchmarkCategory(TableRead)]
     public double TableRead_Raw()
     {
         lua_rawgeti(_r, RegistryIndex, _rTable);
@@ -252,6 +314,9 @@ public unsafe class LuaBindingBenchmarks
     public object TableRead_NLua() => _nTable["x"];
 
     [Benchmark(Baseline = true), BenchmarkCategory(TableWrite)]
+    public void TableWrite_C() => BenchPeers.TableWrite(_r, _rTable, 2.5);
+
+    [Benchmark, BenchmarkCategory(TableWrite)]
     public void TableWrite_Raw()
     {
         lua_rawgeti(_r, RegistryIndex, _rTable);

@@ -8,7 +8,8 @@ namespace Brume.Bench.HotUpdate;
 /// 2,000 files of 32 KiB on the loopback content server of `brume serve`. A whole hot update run (check,
 /// download four at a time, verify, write) beside curl fetching the same URLs four in parallel to disk followed
 /// by md5sum of them; and the check of 2,000 files already in place beside md5sum of the same files. The engine
-/// steps frames as fast as they come, as the headless host does.
+/// steps frames as fast as they come, as the headless host does. After each iteration the files are checked:
+/// every one arrived whole (or, for the check in place, is still there).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -20,6 +21,7 @@ public class HotUpdateBenchmark
     public const int FileSize = 32 * 1024;
 
     private PublishedContent _content = null!;
+    private Action _arrived = () => { };
 
     [GlobalSetup]
     public void Setup() => _content = new PublishedContent(Files, FileSize, inPlace: true);
@@ -30,13 +32,24 @@ public class HotUpdateBenchmark
     [IterationSetup]
     public void ClearOutputs() => _content.ClearOutputs();
 
+    [IterationCleanup]
+    public void CheckArrived() => _arrived();
+
     [Benchmark(Baseline = true, Description = "peer: curl --parallel --parallel-max 4, then md5sum")]
     [BenchmarkCategory("whole run")]
-    public void CurlAndMd5sum() => _content.CurlAndMd5sum();
+    public void CurlAndMd5sum()
+    {
+        _arrived = _content.RequireFetched;
+        _content.CurlAndMd5sum();
+    }
 
     [Benchmark(Description = "hot update run: check, download, verify, write")]
     [BenchmarkCategory("whole run")]
-    public void WholeRun() => _content.RunUpdate(_content.NewRoot, () => { });
+    public void WholeRun()
+    {
+        _arrived = () => _content.RequireUpdated(_content.NewRoot);
+        _content.RunUpdate(_content.NewRoot, () => { });
+    }
 
     [Benchmark(Baseline = true, Description = "peer: md5sum of 2,000 files in place")]
     [BenchmarkCategory("check in place")]
@@ -44,5 +57,9 @@ public class HotUpdateBenchmark
 
     [Benchmark(Description = "hot update check of 2,000 files in place")]
     [BenchmarkCategory("check in place")]
-    public void CheckInPlace() => _content.RunUpdate(_content.InPlace, () => { });
+    public void CheckInPlace()
+    {
+        _arrived = () => _content.RequireUpdated(_content.InPlace);
+        _content.RunUpdate(_content.InPlace, () => { });
+    }
 }

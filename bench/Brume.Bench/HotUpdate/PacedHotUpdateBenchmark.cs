@@ -13,6 +13,7 @@ namespace Brume.Bench.HotUpdate;
 /// URLs four at a time followed by md5sum, beside the same run unpaced, and beside frames paced by sleeping
 /// (how the window waited before: a completion then waited for the next frame's queue step). Two shapes: many
 /// small files, and a few large ones, whose peak memory is printed beside what was in flight and waiting.
+/// After each iteration every file is checked to have arrived whole.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MemoryDiagnoser]
@@ -26,6 +27,7 @@ public class PacedHotUpdateBenchmark
     private long _fileSize;
     private long _peakHeap;
     private long _peakHeld;
+    private Action _arrived = () => { };
 
     [Params("2000 x 4 KiB", "20 x 5 MiB")]
     public string Files { get; set; } = "";
@@ -50,8 +52,15 @@ public class PacedHotUpdateBenchmark
     [IterationSetup]
     public void ClearOutputs() => _content.ClearOutputs();
 
+    [IterationCleanup]
+    public void CheckArrived() => _arrived();
+
     [Benchmark(Baseline = true, Description = "peer: curl --parallel --parallel-max 4, then md5sum")]
-    public void CurlAndMd5sum() => _content.CurlAndMd5sum();
+    public void CurlAndMd5sum()
+    {
+        _arrived = _content.RequireFetched;
+        _content.CurlAndMd5sum();
+    }
 
     [Benchmark(Description = "hot update, 60 frames/s, main-thread work between frames")]
     public void PacedByTheWindow()
@@ -78,6 +87,7 @@ public class PacedHotUpdateBenchmark
 
     private void RunUpdate(Action betweenFrames)
     {
+        _arrived = () => _content.RequireUpdated(_content.NewRoot);
         var start = GC.GetTotalMemory(forceFullCollection: true);
         using var sampling = new CancellationTokenSource();
         var sampler = Task.CompletedTask;

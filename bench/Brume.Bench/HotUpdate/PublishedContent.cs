@@ -19,6 +19,7 @@ internal sealed class PublishedContent : IDisposable
         EngineLog.ConsoleOutput = false;
         // The pool as the program sizes it at its start; the benchmark's process starts no program.
         ThreadPoolSize.Apply();
+        _size = size;
         Root = Directory.CreateTempSubdirectory("brume-bench-hot-").FullName;
         var published = Path.Combine(Root, "published");
         PeerOut = Path.Combine(Root, "peer");
@@ -41,6 +42,7 @@ internal sealed class PublishedContent : IDisposable
             }
             manifest.manifiest.Add(new AssetBundleData { path = path, md5 = md5, size = size });
             Paths.Add(path);
+            _digests.Add(md5);
         }
         Server = new ContentHttpServer(published, 0, _ => { });
         CurlConfig = Path.Combine(Root, "curl.cfg");
@@ -54,6 +56,9 @@ internal sealed class PublishedContent : IDisposable
         ManifestSignature.SetPublicKey(null);
         if (!VersionUtil.UpdateAssetBundleInfo(ManifestJson.Write(manifest))) throw new InvalidOperationException("the manifest did not load");
     }
+
+    private readonly List<string> _digests = new();
+    private readonly int _size;
 
     public string Root { get; }
 
@@ -82,6 +87,18 @@ internal sealed class PublishedContent : IDisposable
     }
 
     public void CurlAndMd5sum() => Peers.CurlAndMd5sum(CurlConfig, PeerOut);
+
+    /// <summary>Throws unless every published file is in the folder (under its path) with its whole size.</summary>
+    public void RequireUpdated(string root) => RequireAll(root, Paths, "the hot update");
+
+    /// <summary>Throws unless curl wrote every published file (under its digest) with its whole size.</summary>
+    public void RequireFetched() => RequireAll(PeerOut, _digests, "curl");
+
+    private void RequireAll(string root, List<string> names, string who)
+    {
+        var missing = names.Count(n => new FileInfo(Path.Combine(root, n)) is not { Exists: true } f || f.Length != _size);
+        if (missing > 0) throw new InvalidOperationException(who + ": " + missing + " of " + names.Count + " files did not arrive whole in " + root);
+    }
 
     /// <summary>A whole run into the given directory: a frame, then the wait between frames, until it ends; it must succeed.</summary>
     public void RunUpdate(string newRoot, Action betweenFrames, Action<Controller>? started = null)

@@ -19,7 +19,7 @@ public unsafe class WindowFrameBenchmark
     private DesktopHost _host = null!;
     private string _root = null!;
     private UISystem _ui = null!;
-    private readonly Dictionary<Brume.Platform.Rendering.Texture, uint> _ids = new();
+    private readonly ImmediateModePeer _peer = new();
 
     [GlobalSetup]
     public void Setup()
@@ -35,70 +35,50 @@ public unsafe class WindowFrameBenchmark
         _ = new UIScreen();
         _ui = UISystem.Of(_host.Engine);
         for (var i = 0; i < 3; i++) _host.RunFrame(1f / 60f);
-        foreach (var list in _ui.DrawLists)
-        {
-            foreach (var b in list.Batches)
-            {
-                if (_ids.ContainsKey(b.Texture)) continue;
-                uint id;
-                fixed (byte* p = b.Texture.Pixels) id = Rlgl.LoadTexture(p, b.Texture.Width, b.Texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                // Filter as the renderer does, so both sides sample alike.
-                var filter = b.Texture.Smooth ? 0x2601 : 0x2600;
-                Rlgl.TextureParameters(id, 0x2801, filter);
-                Rlgl.TextureParameters(id, 0x2800, filter);
-                _ids[b.Texture] = id;
-            }
-        }
+        _peer.Load(_ui.DrawLists);
+        CheckPictures();
+    }
+
+    /// <summary>The engine frame, the renderer alone and the immediate-mode peer draw the same picture.</summary>
+    private void CheckPictures()
+    {
+        _host.RunFrame(1f / 60f);
+        var frame = WindowPicture.Grab();
+        DrawDirect(present: false);
+        var peer = WindowPicture.Grab();
+        DrawRendererOnly(present: false);
+        var renderer = WindowPicture.Grab();
+        Raylib.EndDrawing();
+        var minimum = frame.Width * frame.Height / 20;
+        WindowPicture.RequireAlike("window frame", frame, peer, Background, minimum, 0.02);
+        WindowPicture.RequireAlike("renderer alone", renderer, peer, Background, minimum, 0.02);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var id in _ids.Values) Rlgl.UnloadTexture(id);
+        CheckPictures();
+        _peer.Dispose();
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
     [Benchmark(Baseline = true, Description = "Raylib immediate mode, the same triangles (limit)")]
-    public void RaylibDirect()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
-        var h = Raylib.GetScreenHeight();
-        // Flipping y reverses the winding: without this Raylib would cull every UI triangle and draw nothing.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var list in _ui.DrawLists)
-        {
-            var vertices = list.Vertices;
-            var indices = list.Indices;
-            foreach (var b in list.Batches)
-            {
-                Rlgl.SetTexture(_ids[b.Texture]);
-                Rlgl.Begin(DrawMode.Triangles);
-                for (var i = 0; i < b.IndexCount; i++)
-                {
-                    var v = vertices[b.VertexStart + indices[b.IndexStart + i]];
-                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                    Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-                    Rlgl.Vertex2f(v.Position.X, h - v.Position.Y);
-                }
-                Rlgl.End();
-            }
-        }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndDrawing();
-    }
+    public void RaylibDirect() => DrawDirect(present: true);
+
+    private static readonly Raylib_cs.Color Background = ImmediateModePeer.Background;
+
+    private void DrawDirect(bool present) => _peer.Draw(_ui.DrawLists, present);
 
     [Benchmark(Description = "Brume renderer alone: the same draw lists, nothing else")]
-    public void RendererOnly()
+    public void RendererOnly() => DrawRendererOnly(present: true);
+
+    private void DrawRendererOnly(bool present)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+        Raylib.ClearBackground(Background);
         _host.Backend.Lists.Draw(_ui.DrawLists, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        if (present) Raylib.EndDrawing();
     }
 
     [Benchmark(Description = "Brume window frame (whole engine frame, UI drawn by the renderer)")]

@@ -68,7 +68,12 @@ public class ParticleSimulationBenchmark
 /// <summary>Ten looping systems of 2,000 long-lived particles each, spread over the view of a main camera.</summary>
 internal static class ParticleScene
 {
-    public static ParticleSystem[] Build()
+    /// <summary>The camera's view: 3.6 units either side of the centre vertically, at 16:9.</summary>
+    public const float HalfHeight = 3.6f;
+    public const float HalfWidth = HalfHeight * 16f / 9f;
+
+    /// <summary>The systems; with <paramref name="gravity"/> zero the particles barely move and stay in the view.</summary>
+    public static ParticleSystem[] Build(float gravity = 0.5f)
     {
         var camera = new SceneObject("Main Camera").AddComponent<Brume.Platform.Rendering.Camera>();
         camera.OrthographicSize = 3.6f;
@@ -87,11 +92,26 @@ internal static class ParticleScene
             s.StartSpeed = new ParticleRange(0f, 0.01f);
             s.StartSize = new ParticleRange(0.04f, 0.08f);
             s.StartLifetime = new ParticleRange(1e9f, 1e9f);
-            s.GravityModifier = 0.5f;
+            s.GravityModifier = gravity;
             s.Texture = texture;
             s.Emit(ParticleSimulationBenchmark.PerSystem);
             systems[i] = s;
         }
         return systems;
+    }
+
+    /// <summary>Live particles whose quad lies wholly inside the camera's view (systems sit at the origin).</summary>
+    public static int InView(ParticleSystem[] systems)
+    {
+        var n = 0;
+        foreach (var s in systems)
+        {
+            foreach (var p in s.Particles)
+            {
+                var r = p.Size * 0.5f;
+                if (Math.Abs(p.Position.X) + r <= HalfWidth && Math.Abs(p.Position.Y) + r <= HalfHeight) n++;
+            }
+        }
+        return n;
     }
 }

@@ -10,8 +10,10 @@ namespace Brume.Bench.World;
 
 /// <summary>
 /// The window's frame time with 20,000 live particles in 10 systems drawn by a camera, beside Raylib drawing the
-/// same 20,000 quads in its immediate mode (the limit a plain Raylib game would reach) and beside the same
-/// window frame with nothing in it. Needs a display (run under xvfb-run).
+/// same 20,000 quads in its immediate mode (the limit a plain Raylib game would reach). The particles have no
+/// gravity and barely move, so all 20,000 stay in the view for the whole run: set-up and clean-up check that
+/// every one of them is alive and in the view and that both sides drew the same picture. Needs a display (run
+/// under xvfb-run).
 /// </summary>
 public class ParticleWindowBenchmark
 {
@@ -30,27 +32,48 @@ public class ParticleWindowBenchmark
             ShowFrameInfo = false,
         };
         Raylib.SetTargetFPS(0);
-        _systems = ParticleScene.Build();
+        _systems = ParticleScene.Build(gravity: 0f);
         foreach (var s in _systems) s.Play();
         var image = Raylib.GenImageColor(8, 8, Color.White);
         _texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         for (var i = 0; i < 3; i++) _host.RunFrame(1f / 60f);
+        CheckDrawn();
+    }
+
+    /// <summary>Every particle is alive and in the view, and the window frame and the peer drew the same picture.</summary>
+    private void CheckDrawn()
+    {
+        const int all = ParticleSimulationBenchmark.Systems * ParticleSimulationBenchmark.PerSystem;
+        _host.RunFrame(1f / 60f);
+        var inView = ParticleScene.InView(_systems);
+        var frame = WindowPicture.Grab();
+        DrawDirect(present: false);
+        var peer = WindowPicture.Grab();
+        Raylib.EndDrawing();
+        Console.WriteLine("// particles alive and wholly in the view: " + inView + " of " + all);
+        if (inView != all) throw new InvalidOperationException("only " + inView + " of " + all + " particles are alive and in the view");
+        WindowPicture.RequireAlike("particles", frame, peer, Background, frame.Width * frame.Height / 4, 0.05);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        CheckDrawn();
         Raylib.UnloadTexture(_texture);
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
     [Benchmark(Baseline = true, Description = "Raylib immediate mode, 20,000 quads (limit)")]
-    public void RaylibDirect()
+    public void RaylibDirect() => DrawDirect(present: true);
+
+    private static readonly Color Background = new(24, 28, 36, 255);
+
+    private void DrawDirect(bool present)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(24, 28, 36, 255));
+        Raylib.ClearBackground(Background);
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         Rlgl.SetTexture(_texture.Id);
@@ -76,7 +99,7 @@ public class ParticleWindowBenchmark
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib.EndDrawing();
+        if (present) Raylib.EndDrawing();
     }
 
     [Benchmark(Description = "Brume window frame: simulate and draw 20,000 particles")]

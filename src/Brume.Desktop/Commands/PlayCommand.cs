@@ -13,6 +13,9 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
+        // The default font's faces and the framework's bindings are prepared while the window opens.
+        Brume.Platform.UI.SystemFonts.Prefetch("sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic");
+        FrameworkPreparation.Start();
         var line = CommandLine.Parse(args, new HashSet<string> { "no-server", DebugSwitches.Flag }, "content", "platform", "data", "frames", "screenshot", "input", DebugSwitches.Option);
         line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");

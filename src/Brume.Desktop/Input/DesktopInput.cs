@@ -35,6 +35,10 @@ public sealed class DesktopInput : IInputSource
     // script holds stays held.
     private readonly bool[] _keyboardHeld = new bool[Enum.GetValues<Key>().Length];
 
+    // Kept between polls so that a frame allocates nothing.
+    private readonly Dictionary<int, Vector2> _wanted = new();
+    private readonly List<int> _released = new();
+
     public DesktopInput(Engine engine) => _engine = engine;
 
     /// <summary>
@@ -61,7 +65,8 @@ public sealed class DesktopInput : IInputSource
         if (captured) leftDown = false;
         var pointer = new Vector2(mouse.X, screenHeight - mouse.Y);
         var centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
-        var wanted = new Dictionary<int, Vector2>();
+        var wanted = _wanted;
+        wanted.Clear();
         if (Raylib.IsKeyDown(FourFingerKey) || state.IsKeyHeld(Key.F4))
         {
             for (var i = 0; i < 4; i++) wanted[i] = centre + new Vector2(-90 + 60 * i, 0);
@@ -77,9 +82,13 @@ public sealed class DesktopInput : IInputSource
             state.SetFinger(0, pointer);
             state.ReleaseFinger(0);
         }
-        foreach (var id in _fingers.ToArray())
+        _released.Clear();
+        foreach (var id in _fingers)
         {
-            if (wanted.ContainsKey(id)) continue;
+            if (!wanted.ContainsKey(id)) _released.Add(id);
+        }
+        foreach (var id in _released)
+        {
             state.ReleaseFinger(id);
             _fingers.Remove(id);
         }

@@ -31,6 +31,14 @@ public class ConsoleLogShow : Component
     public int usedNum;
     public float orgWidth;
 
+    // The stored entries the rows in use show, in order, while repeats are not collapsed (each row then shows
+    // one stored entry as it stands, so a new entry changes only its own row and the erased one's).
+    private readonly List<ZRLog> _shown = new();
+    private bool _shownKnown;
+
+    // Rows moved past the rows in use by erasing this frame, still active until reused or put away.
+    private int _parked;
+
     protected override void OnStart()
     {
         rtransform = (UIRect)Transform;
@@ -56,19 +64,53 @@ public class ConsoleLogShow : Component
         if (log != null)
         {
             ConsoleLogManager.AddLog(log);
-            if (logList.Count > maxLogNum) ConsoleLogManager.EraseLog();
+            if (logList.Count > maxLogNum) Erase();
             // With collapsing or filters on, fewer rows than entries exist and the rule above never fires: the
             // store is held to what it keeps when every entry has a row, maxLogNum + 1.
-            while (ConsoleLogManager.logList.Count > maxLogNum + 1) ConsoleLogManager.EraseLog();
-            ShowLog();
+            while (ConsoleLogManager.logList.Count > maxLogNum + 1) Erase();
+            if (!ShowAdded(log)) ShowLog();
+            for (var i = usedNum; i < usedNum + _parked && i < logList.Count; i++) logList[i].SetActive(false);
+            _parked = 0;
         }
         CheckActive();
         UpdateLogInfo();
     }
 
+    /// <summary>Erases the oldest stored entry; the row that showed it (if any) goes to the end of the rows in use.</summary>
+    private void Erase()
+    {
+        var oldest = ConsoleLogManager.logList[0];
+        ConsoleLogManager.EraseLog();
+        if (!_shownKnown || _shown.Count == 0 || !ReferenceEquals(_shown[0], oldest)) return;
+        _shown.RemoveAt(0);
+        var row = logList[0];
+        logList.RemoveAt(0);
+        logList.Insert(usedNum - 1, row);
+        usedNum--;
+        _parked++;
+    }
+
+    /// <summary>
+    /// Shows a new entry in a row of its own, leaving the other rows as they are; false when the rows must be
+    /// filled again (repeats collapsed, or rows not known to match the store).
+    /// </summary>
+    private bool ShowAdded(ZRLog log)
+    {
+        if (!_shownKnown || ConsoleLogManager.isCollapse) return false;
+        if (ConsoleLogManager.CanGet(log))
+        {
+            SynchronizeCount(usedNum + 1);
+            Fill(logList[usedNum - 1].Transform, log.message, log.level, 0);
+            _shown.Add(log);
+            if (_parked > 0) _parked--;
+        }
+        return true;
+    }
+
     public void Clear()
     {
         ConsoleLogManager.Clear();
+        _shown.Clear();
         foreach (var row in logList) SceneObject.Destroy(row);
         usedNum = 0;
         logList.Clear();
@@ -108,15 +150,26 @@ public class ConsoleLogShow : Component
         for (var i = 0; i < usedNum; i++)
         {
             var entry = logs[i];
-            var row = logList[i].Transform;
-            var text = row.GetChild(0).SceneObject.GetComponent<Text>()!;
-            text.Value = entry.message;
-            text.Color = ColorOf(entry.level);
-            var badge = (UIRect)row.GetChild(1);
-            var badgeText = badge.GetChild(0).SceneObject.GetComponent<Text>()!;
-            badgeText.Value = entry.num > 0 ? entry.num.ToString(CultureInfo.InvariantCulture) : "";
-            badge.SizeDelta = entry.num > 0 ? new Vector2(badgeText.PreferredWidth + 10f, 20f) : Vector2.Zero;
+            Fill(logList[i].Transform, entry.message, entry.level, entry.num);
         }
+        _shown.Clear();
+        _shownKnown = !ConsoleLogManager.isCollapse;
+        if (!_shownKnown) return;
+        foreach (var log in ConsoleLogManager.logList)
+        {
+            if (ConsoleLogManager.CanGet(log)) _shown.Add(log);
+        }
+    }
+
+    private static void Fill(Transform row, string message, LogType level, int num)
+    {
+        var text = row.GetChild(0).SceneObject.GetComponent<Text>()!;
+        text.Value = message;
+        text.Color = ColorOf(level);
+        var badge = (UIRect)row.GetChild(1);
+        var badgeText = badge.GetChild(0).SceneObject.GetComponent<Text>()!;
+        badgeText.Value = num > 0 ? num.ToString(CultureInfo.InvariantCulture) : "";
+        badge.SizeDelta = num > 0 ? new Vector2(badgeText.PreferredWidth + 10f, 20f) : Vector2.Zero;
     }
 
     /// <summary>Makes exactly <paramref name="count"/> rows in use, from the first, making rows only when too few exist.</summary>

@@ -32,6 +32,9 @@ internal static class LuaClasses
         typeof(UICircleMask),
     ];
 
+    /// <summary>Starts building the framework classes' bindings on a worker thread (see <see cref="LuaEnv.PrepareClasses"/>).</summary>
+    public static void PrepareFramework() => LuaEnv.PrepareClasses(Framework);
+
     public static void RegisterFramework(LuaEnv env)
     {
         foreach (var type in Framework) env.RegisterClass(type);

@@ -18,6 +18,8 @@
  * are remembered: they are interned, and a name found in the members table is a key of that table, so it
  * lives as long as the closure and no other string can have its address.
  *
+ * It also checks a call's arguments for the host (see brume_args_are).
+ *
  * The library is built without the Lua headers: the host passes the few library entries it needs.
  */
 
@@ -60,6 +62,8 @@ struct lua_entries
     uint64_t (*rawlen)(lua_State *l, int index);
     lua_CFunction host_index;
     int (*host_member)(lua_State *l, void *member);
+    int (*gettop)(lua_State *l);
+    int (*type)(lua_State *l, int index);
 };
 
 static struct lua_entries lua;
@@ -124,4 +128,19 @@ EXPORT int brume_instance_index(lua_State *l)
         slot->method = method;
     }
     return answer(l, getter, method);
+}
+
+/*
+ * Whether a call's arguments from stack index `first` are exactly `count` values (at most 16) whose Lua types
+ * are packed in `types`, four bits each, argument i in bits 4i to 4i + 3. One crossing from the host for
+ * what would otherwise be a count and a type query per argument.
+ */
+EXPORT int brume_args_are(lua_State *l, int first, int count, uint64_t types)
+{
+    if (lua.gettop(l) - first + 1 != count) return 0;
+    for (int i = 0; i < count; i++)
+    {
+        if (lua.type(l, first + i) != (int)((types >> (4 * i)) & 15)) return 0;
+    }
+    return 1;
 }

@@ -127,13 +127,13 @@ public abstract class Component
         if (!IsCreated)
         {
             IsCreated = true;
-            Invoke(OnCreate);
+            Run(Lifecycle.Create);
             if (IsDestroyed || !_owner.ActiveInHierarchy) return;
         }
         if (!_enabled || IsActiveAndEnabled) return;
         IsActiveAndEnabled = true;
         Engine.Scenes.Register(this);
-        Invoke(OnEnable);
+        Run(Lifecycle.Enable);
     }
 
     internal void DisableIfEnabled()
@@ -141,7 +141,7 @@ public abstract class Component
         if (!IsActiveAndEnabled) return;
         IsActiveAndEnabled = false;
         Engine.Scenes.Unregister(this);
-        Invoke(OnDisable);
+        Run(Lifecycle.Disable);
     }
 
     /// <summary>Runs the destruction call and marks the component destroyed; the caller has disabled it.</summary>
@@ -149,8 +149,43 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         StopAllRoutines();
-        if (IsCreated) Invoke(OnDestroy);
+        if (IsCreated) Run(Lifecycle.Destroy);
         IsDestroyed = true;
+    }
+
+    private enum Lifecycle
+    {
+        Create,
+        Enable,
+        Disable,
+        Destroy,
+    }
+
+    /// <summary>Runs one lifecycle call as <see cref="Invoke"/> does, without making a delegate of it (objects switched on and off every frame allocate nothing).</summary>
+    private void Run(Lifecycle call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case Lifecycle.Create:
+                    OnCreate();
+                    break;
+                case Lifecycle.Enable:
+                    OnEnable();
+                    break;
+                case Lifecycle.Disable:
+                    OnDisable();
+                    break;
+                default:
+                    OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.ReportFailure(e);
+        }
     }
 
     internal void Invoke(Action callback)

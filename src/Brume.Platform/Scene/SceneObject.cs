@@ -257,8 +257,22 @@ public sealed class SceneObject
         {
             for (var i = 0; i < _components.Count && !ActiveInHierarchy; i++) _components[i].DisableIfEnabled();
         }
-        var children = Transform.Children.ToArray();
-        foreach (var child in children) child.SceneObject.RefreshActive();
+        // The children as they are now (a child's enabling may move or destroy its siblings), in a rented array:
+        // switching objects on and off (list rows scrolling in and out) allocates nothing.
+        var children = Transform.Children;
+        var count = children.Count;
+        if (count == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) snapshot[i] = children[i];
+            for (var i = 0; i < count; i++) snapshot[i].SceneObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     /// <summary>Disables every component of the subtree, as deactivation would, ahead of destruction.</summary>

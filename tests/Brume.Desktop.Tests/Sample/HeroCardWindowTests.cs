@@ -7,6 +7,7 @@ namespace Brume.Desktop.Tests.Sample;
 public sealed class HeroCardWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("brume-cards-").FullName;
+    private string? _content;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -14,7 +15,8 @@ public sealed class HeroCardWindowTests : IDisposable
     {
         var input = Path.Combine(_dir, "input-" + frames + ".txt");
         File.WriteAllText(input, inputText);
-        var r = BrumeProcess.Run(["play", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--no-server", "--data", data, "--input", input, "--screenshot", shot]);
+        _content ??= BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content"));
+        var r = BrumeProcess.Run(["play", "--content", _content, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--no-server", "--data", data, "--input", input, "--screenshot", shot]);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         return r;
     }

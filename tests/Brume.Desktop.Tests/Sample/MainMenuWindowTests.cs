@@ -18,7 +18,7 @@ public sealed class MainMenuWindowTests : IDisposable
         File.WriteAllText(input, "# waits for the login after the update check, then for the menu\n1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/HeroesButton\n");
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "360", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content")), "--frames", "360", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var tapped = r.Output.IndexOf("input script: tap DlgCanvas/MainDlg/Buttons/HeroesButton", StringComparison.Ordinal);
@@ -47,7 +47,7 @@ public sealed class MainMenuWindowTests : IDisposable
         var input = Path.Combine(_dir, "input.txt");
         File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/HeroesButton\n320 key Escape\n350 key Escape\n");
 
-        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "380", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content")), "--frames", "380", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);

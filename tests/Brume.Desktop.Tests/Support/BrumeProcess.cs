@@ -22,6 +22,18 @@ public static class BrumeProcess
         return target;
     }
 
+    /// <summary>
+    /// A copy of the sample whose update check meets a closed port at once: the sample's own server address is a
+    /// fixed port, where another run's `brume play` on the machine may be serving its next version.
+    /// </summary>
+    public static string CopySampleWithoutServer(string target)
+    {
+        CopySample(target);
+        var settings = Path.Combine(target, "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("127.0.0.1:8642", "127.0.0.1:" + Brume.Testing.LoopbackServer.ClosedPort(), StringComparison.Ordinal));
+        return target;
+    }
+
     public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? workingDirectory = null) =>
         RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), .. args], timeout, workingDirectory);
 

@@ -110,6 +110,34 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
+    public void ANewEntryFillsOnlyItsOwnRowAndTheRowsStillMatchTheStoreUnderFilters()
+    {
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
+        Take(Enumerable.Range(1, 301).Select(i => "entry " + i).ToArray());
+        var rowOf5 = _list.logList[4];
+
+        Take("entry 302");
+        // The row of the erased entry now shows the new one; every other row kept its entry.
+        Assert.Same(rowOf5, _list.logList[3]);
+        Assert.Equal("INFO : entry 5\n", RowText(rowOf5));
+        Assert.Equal("INFO : entry 302\n", RowText(_list.logList[300]));
+
+        // Warnings hidden: a new warning erases a shown entry and gets no row; a new info does.
+        _f.Get<Toggle>("ConsoleWindow/View/WarningToggle").IsOn = false;
+        foreach (var step in new Action[] { () => ZRLogManager.warning("squall"), () => ZRLogManager.info("calm", null), () => ZRLogManager.warning("squall again") })
+        {
+            step();
+            _f.Step();
+            Assert.Equal(ConsoleLogManager.GetLogs().Select(l => l.message), _list.logList.Take(_list.usedNum).Select(RowText));
+            Assert.All(_list.logList.Skip(_list.usedNum), row => Assert.False(row.ActiveSelf));
+        }
+        Assert.Equal(299, _list.usedNum);
+
+        _f.Get<Toggle>("ConsoleWindow/View/WarningToggle").IsOn = true;
+        Assert.Equal(ConsoleLogManager.GetLogs().Select(l => l.message), _list.logList.Take(_list.usedNum).Select(RowText));
+    }
+
+    [Fact]
     public void TheStoreIsBoundedEvenWhenCollapsingLeavesOneRow()
     {
         Take(Enumerable.Repeat("the same gull", 305).ToArray());

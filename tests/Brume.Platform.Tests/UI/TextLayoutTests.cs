@@ -233,6 +233,21 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void ATextSwitchedOnAndOffAmongManyOnItsFontAllocatesNothing()
+    {
+        // A list row scrolling in and out of view, while 300 other rows draw with the same font.
+        for (var i = 0; i < 300; i++) MakeText("row " + i, new Vector2(300, 20));
+        var row = MakeText("the row that scrolls", new Vector2(300, 20)).SceneObject;
+        _ui.Step();
+        for (var i = 0; i < 10; i++) row.SetActive(!row.ActiveSelf);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) row.SetActive(!row.ActiveSelf);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void GlyphsPlacedBeforeTheAtlasGrewGetTheGrownAtlasCoordinates()
     {
         // A fresh font starts with a small atlas; this one text fills it several times over.

@@ -31,14 +31,16 @@ internal sealed class MethodGroup
     /// <summary>Runs the call whose arguments start at <paramref name="first"/>; returns the number of results pushed.</summary>
     public int Call(ObjectTranslator translator, IntPtr l, int first)
     {
-        var count = LuaNative.lua_gettop(l) - first + 1;
-        if (count < 0) count = 0;
         if (_fusedSingle)
         {
-            var n = _overloads[0].Fused(translator, l, first, count);
+            var single = _overloads[0];
+            // A form that counts its arguments itself is not given a count.
+            var n = single.Fused(translator, l, first, single.ChecksCount ? 0 : Math.Max(0, LuaNative.lua_gettop(l) - first + 1));
             if (n >= 0) return n;
             throw LuaBindingException.InvalidArguments(ClassName, Name);
         }
+        var count = LuaNative.lua_gettop(l) - first + 1;
+        if (count < 0) count = 0;
         var overloads = _overloads;
         for (var i = 0; i < overloads.Length; i++)
         {

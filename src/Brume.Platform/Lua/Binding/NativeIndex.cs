@@ -20,6 +20,16 @@ internal static unsafe class NativeIndex
     public static bool IsAvailable => Entry != null;
 
     private static int _cacheSize;
+    private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, ulong, int> _argsAre;
+
+    /// <summary>Whether the native argument check is there (see <see cref="ArgsAre"/>).</summary>
+    public static bool ChecksArguments => Entry != null && _argsAre != null;
+
+    /// <summary>
+    /// Whether the arguments from <paramref name="first"/> are exactly <paramref name="count"/> values of the Lua
+    /// types packed four bits each in <paramref name="types"/>; only when <see cref="ChecksArguments"/>.
+    /// </summary>
+    public static bool ArgsAre(IntPtr l, int first, int count, ulong types) => _argsAre(l, first, count, types) != 0;
 
     /// <summary>The library entries the native code calls, in the order of its <c>struct lua_entries</c>.</summary>
     [StructLayout(LayoutKind.Sequential)]
@@ -27,6 +37,7 @@ internal static unsafe class NativeIndex
     {
         public IntPtr PushValue, RawGet, RawGetI, SetTop, ToUserData, ToPointer, ToIntegerX, RawLen;
         public IntPtr HostIndex, HostMember;
+        public IntPtr GetTop, Type;
     }
 
     /// <summary>
@@ -66,9 +77,12 @@ internal static unsafe class NativeIndex
             RawLen = NativeLibrary.GetExport(lua, "lua_rawlen"),
             HostIndex = (IntPtr)LuaCallbacks.DispatchPointer,
             HostMember = (IntPtr)LuaCallbacks.DispatchWithPointer,
+            GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
+            Type = NativeLibrary.GetExport(lua, "lua_type"),
         };
         ((delegate* unmanaged[Cdecl]<Entries*, void>)init)(&entries);
         _cacheSize = ((delegate* unmanaged[Cdecl]<int>)cacheSize)();
+        if (NativeLibrary.TryGetExport(shim, "brume_args_are", out var argsAre)) _argsAre = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, ulong, int>)argsAre;
         return (delegate* unmanaged[Cdecl]<IntPtr, int>)entry;
     }
 }

@@ -26,6 +26,8 @@ internal sealed class Overload
         _parameters = parameters;
         _body = Compile(null);
         CanFuse = !HasParams && MinArgs == MaxArgs;
+        ChecksCount = CanFuse && NativeIndex.ChecksArguments && _luaParams.Length <= 16
+            && _luaParams.All(p => p.Kind is ArgKind.Number or ArgKind.Boolean);
     }
 
     private readonly ParameterInfo[] _parameters;
@@ -51,6 +53,12 @@ internal sealed class Overload
 
     /// <summary>Whether the overload has a <see cref="Fused"/> form: no optional or params parameters.</summary>
     public bool CanFuse { get; }
+
+    /// <summary>
+    /// Whether the <see cref="Fused"/> form counts the arguments itself (its caller passes no count): numbers
+    /// and booleans only, checked by one native call rather than a count and a type query each.
+    /// </summary>
+    public bool ChecksCount { get; }
 
     /// <summary>Whether the <see cref="Fused"/> form also checks self (an object's instance method), so its caller need not.</summary>
     public bool FusedChecksSelf => CanFuse && _self != null;
@@ -90,7 +98,14 @@ internal sealed class Overload
         // A value argument's check finds its bytes; the body reads them from there rather than asking Lua again.
         var pointers = new Dictionary<int, ParameterExpression>();
         Expression fits = Expression.Equal(LuaExpressions.Count, Expression.Constant(_luaParams.Length));
-        for (var i = 0; i < _luaParams.Length; i++)
+        if (ChecksCount)
+        {
+            ulong types = 0;
+            for (var i = 0; i < _luaParams.Length; i++) types |= (ulong)(_luaParams[i].Kind == ArgKind.Number ? LuaNative.TNumber : LuaNative.TBoolean) << (4 * i);
+            fits = Expression.Call(typeof(NativeIndex).GetMethod(nameof(NativeIndex.ArgsAre))!, LuaExpressions.State, LuaExpressions.First,
+                Expression.Constant(_luaParams.Length), Expression.Constant(types));
+        }
+        for (var i = 0; i < _luaParams.Length && !ChecksCount; i++)
         {
             var parameter = _luaParams[i];
             var index = Expression.Add(LuaExpressions.First, Expression.Constant(i));

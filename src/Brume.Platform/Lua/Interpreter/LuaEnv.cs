@@ -196,6 +196,25 @@ public sealed unsafe class LuaEnv : IDisposable
     public void RegisterClass<T>() => RegisterClass(typeof(T));
 
     /// <summary>
+    /// Starts building the bindings of the classes on a worker thread, ahead of their registration by an
+    /// environment (start-up work done while the window opens); a registration that comes first waits for it.
+    /// </summary>
+    public static void PrepareClasses(IReadOnlyList<Type> types) => Task.Run(() =>
+    {
+        foreach (var type in types)
+        {
+            try
+            {
+                TypeBinding.Of(type);
+            }
+            catch (Exception)
+            {
+                // The registration meets the same failure and reports it.
+            }
+        }
+    });
+
+    /// <summary>
     /// Housekeeping: releases the Lua values the host dropped without disposing, the host objects whose Lua
     /// values were collected, and the destroyed scene objects that Lua still refers to.
     /// </summary>

@@ -18,6 +18,8 @@ public sealed class EventSystem : Component
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
     private readonly HashSet<int> _seen = new();
+    private readonly List<GraphicRaycaster> _raycasters = new();
+    private readonly List<PointerEventData> _lost = new();
     private SceneObject? _selected;
     private bool _hooked;
 
@@ -49,11 +51,16 @@ public sealed class EventSystem : Component
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var raycaster in GraphicRaycaster.All.ToArray())
+        // A copy kept between calls (a raycaster may be enabled or disabled while the hits are collected).
+        var raycasters = _raycasters;
+        raycasters.Clear();
+        raycasters.AddRange(GraphicRaycaster.All);
+        foreach (var raycaster in raycasters)
         {
             if (raycaster.IsDestroyed || raycaster.SceneObject.Engine != SceneObject.Engine) continue;
             raycaster.Raycast(eventData, results);
         }
+        raycasters.Clear();
         results.Sort(static (a, b) => a.DrawOrder != b.DrawOrder ? b.DrawOrder.CompareTo(a.DrawOrder) : b.Depth.CompareTo(a.Depth));
     }
 
@@ -110,11 +117,12 @@ public sealed class EventSystem : Component
         else if (input.TouchCount == 0 && input.ScrollDelta != Vector2.Zero) ProcessHover(input.PointerPosition);
         ProcessScroll(input);
         // Pointers whose finger left without an end (the source lost it) are released quietly.
-        foreach (var id in _pointers.Keys.ToArray())
+        _lost.Clear();
+        foreach (var (id, data) in _pointers)
         {
-            var data = _pointers[id];
-            if (!_seen.Contains(id) && data.IsPressed) Release(data);
+            if (!_seen.Contains(id) && data.IsPressed) _lost.Add(data);
         }
+        foreach (var data in _lost) Release(data);
         if (CurrentSelected != null) EventDispatch.Execute(CurrentSelected, new BaseEventData(this), EventDispatch.UpdateSelected);
     }
 

@@ -16,6 +16,11 @@ public sealed class Font
     private readonly Dictionary<(FontFace, int, int, bool), Glyph> _glyphs = new();
     private readonly Dictionary<(int, int, FontStyle), (FontFace Face, int Glyph, bool SynthBold, bool SynthItalic)> _resolved = new();
     private readonly List<FontFace> _fallbacks = new();
+
+    // The enabled texts that draw with this font, told when the atlas grows. A set rather than the event: a
+    // text switched on or off (a list row scrolling in or out) then allocates nothing, where adding to or
+    // removing from an event copies the list of every subscriber.
+    private readonly HashSet<Text> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int, int, FontStyle), float> _advances = new();
     private int _shelfX = Padding;
     private int _shelfY = Padding;
@@ -54,8 +59,12 @@ public sealed class Font
     /// <summary>Whether characters no face of this font has are looked up among the installed fonts.</summary>
     public bool UseSystemFallback { get; set; } = true;
 
-    /// <summary>Raised when the atlas grew: texture coordinates of earlier glyphs changed.</summary>
+    /// <summary>Raised when the atlas grew: texture coordinates of earlier glyphs changed (texts drawing with the font are told first).</summary>
     public event Action? AtlasRebuilt;
+
+    internal void AddText(Text text) => _texts.Add(text);
+
+    internal void RemoveText(Text text) => _texts.Remove(text);
 
     /// <summary>The installed sans-serif font.</summary>
     public static Font Default => _default ??= FromSystem("sans-serif") ?? throw new InvalidOperationException("no installed font was found: install fontconfig and a font, or name a font file in the content");
@@ -225,6 +234,7 @@ public sealed class Font
             _shelfX = Atlas.Width;
         }
         EngineLog.Info("font atlas " + Name + " grew to " + Atlas.Width + "x" + Atlas.Height);
+        foreach (var text in _texts) text.OnAtlasRebuilt();
         AtlasRebuilt?.Invoke();
     }
 

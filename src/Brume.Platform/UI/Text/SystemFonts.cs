@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brume.Platform.Logging;
 
 namespace Brume.Platform.UI;
@@ -8,9 +9,10 @@ namespace Brume.Platform.UI;
 /// <summary>
 /// Finds installed fonts through fontconfig: a face for a family pattern ("DejaVu Sans", "sans-serif:bold") and a
 /// face that has a given character, for per-character fallback. Answers are cached; without fontconfig every
-/// lookup answers nothing.
+/// lookup answers nothing. The library is asked in the process, as fc-match asks it; where the library cannot
+/// be loaded, fc-match itself is run for each lookup.
 /// </summary>
-public static class SystemFonts
+public static partial class SystemFonts
 {
     private static readonly ConcurrentDictionary<string, (string Path, int Index)?> Patterns = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, FontFace?> ByCharacter = new();
@@ -36,9 +38,39 @@ public static class SystemFonts
         }
     });
 
+    /// <summary>
+    /// Starts looking up the given patterns and reading their faces on a worker thread (the library's first use
+    /// reads its caches), so that they are ready when the first text is laid out.
+    /// </summary>
+    public static void Prefetch(params string[] patterns) => Task.Run(() =>
+    {
+        foreach (var pattern in patterns)
+        {
+            if (Match(pattern) is not { } found) continue;
+            try
+            {
+                FontFace.Load(found.Path, found.Index);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // Reported when the text that needs the face loads it.
+            }
+        }
+    });
+
     private static (string, int)? Query(string pattern)
     {
         if (_unavailable) return null;
+        if (InProcess.Available) return InProcess.Match(pattern);
+        return RunFcMatch(pattern);
+    }
+
+    /// <summary>The library's answer, uncached (null where the library is not there).</summary>
+    internal static (string, int)? MatchInProcess(string pattern) => InProcess.Available ? InProcess.Match(pattern) : null;
+
+    /// <summary>fc-match's answer, uncached.</summary>
+    internal static (string, int)? RunFcMatch(string pattern)
+    {
         try
         {
             var start = new ProcessStartInfo("fc-match")
@@ -66,5 +98,91 @@ public static class SystemFonts
             EngineLog.Warning("fontconfig (fc-match) is not installed: only fonts named by the content can draw text");
             return null;
         }
+    }
+
+    /// <summary>fontconfig's own matching (what fc-match does: parse, substitute, match), called in the process.</summary>
+    private static unsafe partial class InProcess
+    {
+        private const string Library = "libfontconfig.so.1";
+        private static readonly object InitLock = new();
+        private static int _state; // 0 not tried, 1 ready, 2 unavailable
+
+        public static bool Available
+        {
+            get
+            {
+                if (_state == 0) Init();
+                return _state == 1;
+            }
+        }
+
+        public static (string, int)? Match(string pattern)
+        {
+            var parsed = FcNameParse(pattern);
+            if (parsed == IntPtr.Zero) return null;
+            try
+            {
+                FcConfigSubstitute(IntPtr.Zero, parsed, 0);
+                FcDefaultSubstitute(parsed);
+                var match = FcFontMatch(IntPtr.Zero, parsed, out _);
+                if (match == IntPtr.Zero) return null;
+                try
+                {
+                    if (FcPatternGetString(match, "file", 0, out var file) != 0 || file == null) return null;
+                    var path = Marshal.PtrToStringUTF8((IntPtr)file);
+                    if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
+                    var index = FcPatternGetInteger(match, "index", 0, out var i) == 0 ? i : 0;
+                    return (path, index);
+                }
+                finally
+                {
+                    FcPatternDestroy(match);
+                }
+            }
+            finally
+            {
+                FcPatternDestroy(parsed);
+            }
+        }
+
+        private static void Init()
+        {
+            lock (InitLock)
+            {
+                if (_state != 0) return;
+                try
+                {
+                    _state = FcInit() != 0 ? 1 : 2;
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    _state = 2;
+                }
+            }
+        }
+
+        [LibraryImport(Library)]
+        private static partial int FcInit();
+
+        [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+        private static partial IntPtr FcNameParse(string name);
+
+        [LibraryImport(Library)]
+        private static partial int FcConfigSubstitute(IntPtr config, IntPtr pattern, int kind);
+
+        [LibraryImport(Library)]
+        private static partial void FcDefaultSubstitute(IntPtr pattern);
+
+        [LibraryImport(Library)]
+        private static partial IntPtr FcFontMatch(IntPtr config, IntPtr pattern, out int result);
+
+        [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int FcPatternGetString(IntPtr pattern, string name, int n, out byte* value);
+
+        [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int FcPatternGetInteger(IntPtr pattern, string name, int n, out int value);
+
+        [LibraryImport(Library)]
+        private static partial void FcPatternDestroy(IntPtr pattern);
     }
 }

@@ -201,7 +201,7 @@ public class Text : Graphic
 
     protected internal override void OnDisable()
     {
-        if (_subscribed != null) _subscribed.AtlasRebuilt -= OnAtlasRebuilt;
+        _subscribed?.RemoveText(this);
         _subscribed = null;
         base.OnDisable();
     }
@@ -214,12 +214,12 @@ public class Text : Graphic
         if (!IsActiveAndEnabled) return;
         var font = Font;
         if (ReferenceEquals(_subscribed, font)) return;
-        if (_subscribed != null) _subscribed.AtlasRebuilt -= OnAtlasRebuilt;
+        _subscribed?.RemoveText(this);
         _subscribed = font;
-        font.AtlasRebuilt += OnAtlasRebuilt;
+        font.AddText(this);
     }
 
-    private void OnAtlasRebuilt()
+    internal void OnAtlasRebuilt()
     {
         _layoutDirty = true;
         SetVerticesDirty();

@@ -125,6 +125,10 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("G.Pick(1, 2, 3)", "Pick")]
     [InlineData("G.Add('a', 1, 2)", "Add")]
     [InlineData("G.Add(1, 2)", "Add")]
+    // numbers only: too many, a trailing nil, a string that reads as a number
+    [InlineData("G.Add(1, 2, 3, 4)", "Add")]
+    [InlineData("G.Add(1, 2, nil)", "Add")]
+    [InlineData("G.Add('1', 2, 3)", "Add")]
     [InlineData("G.Describe({})", "Describe")]
     [InlineData("G.Scale(1, 2)", "Scale")]
     [InlineData("local g = G(); g.Raise(1)", "Raise")]
