@@ -69,6 +69,10 @@ public sealed class IdleMenuTests : IDisposable
         RunUntil(host, () => log.Contains("Brume: screen login"));
         SceneObject.Find("DlgCanvas")!.Transform.Find("LoginDlg/StartButton")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(host, () => log.Contains("Brume: screen menu"));
+        // The first screen's timer logs three drifts of the fog, 1.5 s of game time apart, from its start: how many
+        // fall after the menu comes in depends on how long the login's answer took in real time, so the menu is
+        // idle only once the last has gone.
+        RunUntil(host, () => log.Contains("Brume: the fog drifts (3)"));
         // Long enough for the menu's entrance and the first housekeeping ticks.
         for (var i = 0; i < 180; i++) host.RunFrame(1f / 60f);
 
