@@ -67,15 +67,17 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("", "DISPLAY is not set")]
-    [InlineData(":97", "cannot be opened")]
+    [InlineData("missing", "cannot be opened")]
     public void WithoutADisplayPlaySaysSoInOneLineAndExits2(string display, string message)
     {
         var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
             .ToDictionary(e => (string)e.Key, e => (string?)e.Value ?? "");
         environment.Remove("WAYLAND_DISPLAY");
-        if (display == "") environment.Remove("DISPLAY");
-        else environment["DISPLAY"] = display;
         var data = Directory.CreateTempSubdirectory("brume-nodisplay-").FullName;
+        // A display named by a socket path in a folder that does not exist: no X server can be listening there,
+        // whichever display numbers the machine's other servers hold.
+        if (display == "") environment.Remove("DISPLAY");
+        else environment["DISPLAY"] = Path.Combine(data, "no-such-folder", "X0") + ":0";
         try
         {
             var r = BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "play", "--no-server", "--data", data], environment: environment);
