@@ -45,7 +45,7 @@ public static class Program
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
           --no-server       play without serving the content's next version
-          --input F         replay scripted taps and presses by frame (see docs/desktop.md, "Keys")
+          --input F         replay scripted taps, keys, text and the wheel by frame (docs/desktop.md, "Keys")
           --out DIR         where pack writes (default: the package data folder); for publish, the
                             published folder (it may hold earlier versions: files by MD5 are shared)
           --compiled        pack precompiled Lua chunks instead of sources

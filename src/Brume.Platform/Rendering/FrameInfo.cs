@@ -24,7 +24,7 @@ public sealed class FrameInfo
     /// The glyphs' shadow, one pixel below and right of them: the light text stays readable over light screens (the
     /// log console's list lies under the corner) without a panel hiding what is there.
     /// </summary>
-    public static readonly Color32 ShadowColor = new(0, 0, 0, 220);
+    internal static readonly Color32 ShadowColor = new(0, 0, 0, 220);
 
     private readonly TextLayout _layout = new();
 
