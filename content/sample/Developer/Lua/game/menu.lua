@@ -123,9 +123,16 @@ end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the login comes in, and after it the menu.
--- The phone's back key (Escape on the desktop) closes the top-most dialog, card or question, else steps back
--- from a screen to the menu; on the menu it stays.
+-- The phone's back key (Escape on the desktop) closes the log console when it is open (it covers the whole screen,
+-- so nothing behind it should change unseen), else the top-most dialog, card or question, else steps back from a
+-- screen to the menu; on the menu it stays.
 local function back()
+    local tools = BrumeDebugWindows
+    if tools ~= nil and not CLR.Util.IsNull(tools.canvas) and tools.console:IsVisible() then
+        tools.console:SetVisible(false)
+        log.info("Brume: the console closes", nil)
+        return
+    end
     if not ui.back() then log.info("Brume: back: already at the main menu", nil) end
 end
 
