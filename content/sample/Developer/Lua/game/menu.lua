@@ -46,7 +46,7 @@ local carry = _G.BrumeCarry
 
 -- What every screen is handed: the canvas, the player, and the way to and from the menu.
 carry.player = carry.player or { name = "Wanderer", pearls = 120 }
-local ctx = { player = carry.player }
+local ctx = { player = carry.player, NAME_KEY = "brume.playerName" }
 
 function ctx.refresh()
     ui.setText(menuDlg, "TopBar/PlayerName", ctx.player.name)
