@@ -126,19 +126,23 @@ end
 -- The phone's back key (Escape on the desktop) closes the log console when it is open (it covers the whole screen,
 -- so nothing behind it should change unseen), else the top-most dialog, card or question, else steps back from a
 -- screen to the menu; on the menu it stays.
-local function back()
+local function closeConsole()
     local tools = BrumeDebugWindows
-    if tools ~= nil and not CLR.Util.IsNull(tools.canvas) and tools.console:IsVisible() then
-        tools.console:SetVisible(false)
-        log.info("Brume: the console closes", nil)
-        return
-    end
+    if tools == nil or CLR.Util.IsNull(tools.canvas) or not tools.console:IsVisible() then return false end
+    tools.console:SetVisible(false)
+    log.info("Brume: the console closes", nil)
+    return true
+end
+
+local function back()
     if not ui.back() then log.info("Brume: back: already at the main menu", nil) end
 end
 
 function luaUpdate()
+    -- The console closes on every screen, the update's and the login's too (an error may have opened it there).
+    local pressed = input:WasKeyPressed(BACK) and not closeConsole()
     if updateDlg == nil then
-        if menuDlg ~= nil and input:WasKeyPressed(BACK) then back() end
+        if menuDlg ~= nil and pressed then back() end
         return
     end
     checking = checking + engine.Time.DeltaTime
