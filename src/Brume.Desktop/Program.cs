@@ -109,7 +109,11 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine("brume: " + e.Message);
-            Console.Error.WriteLine("run \"brume --help\" for the commands and their options");
+            // Point at the one command's options when the command is known, else at the list of commands.
+            var known = args.Length > 0 && CommandHelp.For(args[0]) != null;
+            Console.Error.WriteLine(known
+                ? "run \"brume " + args[0] + " --help\" for its options"
+                : "run \"brume --help\" for the commands and their options");
             return 2;
         }
     }

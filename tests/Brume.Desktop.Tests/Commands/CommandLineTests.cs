@@ -41,6 +41,9 @@ public sealed class CommandLineTests
         var r = BrumeProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Error, StringComparison.Ordinal);
+        // The last line points at the help that lists the options at fault: the command's own, when there is one.
+        Assert.EndsWith(args[0] == "fly" ? "run \"brume --help\" for the commands and their options" : "run \"brume " + args[0] + " --help\" for its options",
+            r.Error.TrimEnd(), StringComparison.Ordinal);
         // Nothing started before the arguments were all checked.
         Assert.DoesNotContain("content server", r.Output, StringComparison.Ordinal);
     }
