@@ -49,7 +49,7 @@ public static class Program
           --frames N        stop after N frames (automated runs)
           --screenshot F    write a PNG of the last frame drawn
           --no-server       play without serving the content's next version
-          --input F         replay scripted taps and presses by frame (see docs/desktop.md, "Keys")
+          --input F         replay scripted taps, keys, text and the wheel by frame (docs/desktop.md, "Keys")
           --out DIR         where pack writes (default: the package data folder); for publish, the
                             published folder (it may hold earlier versions: files by MD5 are shared)
           --compiled        pack precompiled Lua chunks instead of sources
@@ -117,7 +117,11 @@ public static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine("brume: " + e.Message);
-            Console.Error.WriteLine("run \"brume --help\" for the commands and their options");
+            // Point at the one command's options when the command is known, else at the list of commands.
+            var known = args.Length > 0 && CommandHelp.For(args[0]) != null;
+            Console.Error.WriteLine(known
+                ? "run \"brume " + args[0] + " --help\" for its options"
+                : "run \"brume --help\" for the commands and their options");
             return 2;
         }
     }

@@ -18,7 +18,7 @@ internal static class CommandHelp
               --frames N        stop after N frames (at least 1)
               --screenshot F    write a PNG of the last frame drawn (the folder must be writable)
               --no-server       play without serving the content's next version
-              --input F         replay scripted taps, presses and keys by frame (see docs/desktop.md, "Keys")
+              --input F         replay scripted taps, keys, text and the wheel by frame (docs/desktop.md, "Keys")
               --debug PORT      serve the Lua debugger on 127.0.0.1:PORT (0: a free port, printed as
                                 "debugger: listening on 127.0.0.1:N"); see docs/debugging.md
               --debug-wait      hold the first script until the debugger's client sent its breakpoints

@@ -48,6 +48,8 @@ public sealed class InputScript
             if (parts.Length == 3 && parts[1] == "text") parts[2] = line[(line.IndexOf(" text ", StringComparison.Ordinal) + 6)..];
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame))
                 throw new UsageException("input script line " + number + ": expected \"FRAME VERB ...\", not \"" + line + "\"");
+            // A step before the first frame, or a tap of no object, would wait for ever without a word.
+            if (frame < 1) throw new UsageException("input script line " + number + ": the frame must be 1 or more (the first frame is 1), not " + frame);
             var verb = parts[1];
             if (verb is not ("tap" or "press" or "move" or "release" or "key" or "text" or "wheel")) throw new UsageException("input script line " + number + ": unknown step \"" + verb + "\"");
             if (verb == "key" && (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], ignoreCase: false, out _)))
@@ -55,6 +57,7 @@ public sealed class InputScript
             if (verb is "press" or "move" or "wheel" && !ReadNumbers(parts.Length > 2 ? parts[2] : "", verb == "wheel" ? 1 : 2, out _))
                 throw new UsageException("input script line " + number + ": \"" + verb + "\" needs " + (verb == "wheel" ? "one or two numbers" : "X and Y") + ", not \"" + line + "\"");
             if (verb == "text" && parts.Length < 3) throw new UsageException("input script line " + number + ": \"text\" needs the text to type");
+            if (verb == "tap" && parts.Length < 3) throw new UsageException("input script line " + number + ": \"tap\" needs the path of an object (Canvas/Dialog/Button)");
             script._steps.Add((frame, verb, parts.Length > 2 ? parts[2] : ""));
         }
         return script;

@@ -20,6 +20,12 @@ public sealed class FrameInfo
 
     public static readonly Color32 TextColor = new(230, 230, 230, 255);
 
+    /// <summary>
+    /// The glyphs' shadow, one pixel below and right of them: the light text stays readable over light screens (the
+    /// log console's list lies under the corner) without a panel hiding what is there.
+    /// </summary>
+    internal static readonly Color32 ShadowColor = new(0, 0, 0, 220);
+
     private readonly TextLayout _layout = new();
 
     /// <summary>The text for a frame: "frame N   T ms".</summary>
@@ -42,11 +48,17 @@ public sealed class FrameInfo
             size = (font.Atlas.Width, font.Atlas.Height);
             TextGenerator.Generate(text, settings, _layout);
         }
+        AddQuads(screen, font, ShadowColor, new Vector3(1, -1, 0));
+        AddQuads(screen, font, TextColor, Vector3.Zero);
+    }
+
+    private void AddQuads(DrawList screen, Font font, Color32 color, Vector3 offset)
+    {
         var quads = _layout.Quads;
         for (var i = 0; i + 3 < quads.Count; i += 4)
         {
             DrawListBuilder.Reserve(screen, Material.DefaultUI, font.Atlas, 4, 6, out var v, out var idx, out var first);
-            for (var k = 0; k < 4; k++) v[k] = quads[i + k] with { Color = TextColor };
+            for (var k = 0; k < 4; k++) v[k] = quads[i + k] with { Color = color, Position = quads[i + k].Position + offset };
             var b = (ushort)first;
             idx[0] = b;
             idx[1] = (ushort)(b + 1);
@@ -56,5 +68,4 @@ public sealed class FrameInfo
             idx[5] = b;
         }
     }
-
 }

@@ -207,7 +207,7 @@ public sealed class SceneObject
 
     /// <summary>
     /// Calls, on each component, the instance method (public or not) of the given name that takes one text; answers
-    /// whether any component had one. A method that throws is logged and the others still run.
+    /// whether any component had one. A method that throws is reported as a callback failure and the others still run.
     /// </summary>
     public bool SendMessage(string methodName, string text)
     {
@@ -224,7 +224,9 @@ public sealed class SceneObject
             }
             catch (System.Reflection.TargetInvocationException e)
             {
-                EngineLog.Exception(e.InnerException ?? e);
+                // A receiver's failure (a script's callback among them) is reported as any callback's is, so the
+                // console opens for it; the other receivers still hear the message.
+                Engine.ReportFailure(e.InnerException ?? e);
             }
         }
         return received;

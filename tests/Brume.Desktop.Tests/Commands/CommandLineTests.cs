@@ -45,6 +45,9 @@ public sealed class CommandLineTests
         var r = BrumeProcess.Run(args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Error, StringComparison.Ordinal);
+        // The last line points at the help that lists the options at fault: the command's own, when there is one.
+        Assert.EndsWith(args[0] == "fly" ? "run \"brume --help\" for the commands and their options" : "run \"brume " + args[0] + " --help\" for its options",
+            r.Error.TrimEnd(), StringComparison.Ordinal);
         // Nothing started before the arguments were all checked.
         Assert.DoesNotContain("content server", r.Output, StringComparison.Ordinal);
     }
@@ -73,15 +76,17 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("", "DISPLAY is not set")]
-    [InlineData(":97", "cannot be opened")]
+    [InlineData("missing", "cannot be opened")]
     public void WithoutADisplayPlaySaysSoInOneLineAndExits2(string display, string message)
     {
         var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
             .ToDictionary(e => (string)e.Key, e => (string?)e.Value ?? "");
         environment.Remove("WAYLAND_DISPLAY");
-        if (display == "") environment.Remove("DISPLAY");
-        else environment["DISPLAY"] = display;
         var data = Directory.CreateTempSubdirectory("brume-nodisplay-").FullName;
+        // A display named by a socket path in a folder that does not exist: no X server can be listening there,
+        // whichever display numbers the machine's other servers hold.
+        if (display == "") environment.Remove("DISPLAY");
+        else environment["DISPLAY"] = Path.Combine(data, "no-such-folder", "X0") + ":0";
         try
         {
             var r = BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "play", "--no-server", "--data", data], environment: environment);

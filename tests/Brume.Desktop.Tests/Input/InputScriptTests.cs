@@ -91,6 +91,9 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("5 wheel up\n")]
     [InlineData("5 wheel 1 2 3\n")]
     [InlineData("5 press 10\n")]
+    [InlineData("5 tap\n")]
+    [InlineData("-5 key Escape\n")]
+    [InlineData("0 key Escape\n")]
     public void AnUnknownKeyOrABadStepIsRefusedWithItsLine(string text)
     {
         using var host = new HeadlessHost(new EngineOptions { Folders = new Folders(_dir, _dir, _dir) });

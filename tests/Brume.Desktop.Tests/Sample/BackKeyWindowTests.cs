@@ -94,4 +94,26 @@ public sealed class BackKeyWindowTests : IDisposable
         Assert.DoesNotContain("doPay", r.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("input script: tap DlgCanvas/ShopDlg/ConfirmDlg/Panel/BuyButton", r.Output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void BackClosesTheOpenConsoleFirstAndLeavesTheScreenBehindItAsItWas()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, """
+            1 tap DlgCanvas/LoginDlg/StartButton
+            300 tap DlgCanvas/MainDlg/Buttons/ShopButton
+            340 key Backquote
+            370 key Escape
+            400 key Escape
+            """);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "430", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
+        InOrder(r.Output, "Brume: screen shop", "Brume: the console opens", "input script: key Escape", "Brume: the console closes",
+            "input script: key Escape", "Brume: back to the menu");
+        // The first Escape closed the console and nothing behind it.
+        var first = r.Output[r.Output.IndexOf("Brume: the console closes", StringComparison.Ordinal)..];
+        Assert.True(first.IndexOf("Brume: back to the menu", StringComparison.Ordinal) > first.IndexOf("input script: key Escape", StringComparison.Ordinal), r.Output);
+    }
 }

@@ -72,4 +72,42 @@ public sealed class MainMenuWindowTests : IDisposable
         // The hidden settings stay the canvas's last child: the tester clicks the menu under them all the same.
         Assert.True(r.Output.IndexOf("Brume: screen ", closed, StringComparison.Ordinal) > closed, r.Output);
     }
+
+    [Fact]
+    public void TheSettingsChoicesAndTheChosenNameAreThereAgainOnTheNextRun()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var content = BrumeProcess.CopySample(Path.Combine(_dir, "content"));
+        var data = Path.Combine(_dir, "data");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, """
+            1 tap DlgCanvas/LoginDlg/StartButton
+            200 tap DlgCanvas/MainDlg/Buttons/SettingsButton
+            240 tap DlgCanvas/SettingsDlg/Panel/NameField
+            260 text 雾岛
+            270 key Enter
+            290 tap DlgCanvas/SettingsDlg/Panel/MusicToggle
+            310 tap DlgCanvas/SettingsDlg/Panel/HardToggle
+            """);
+        var first = BrumeProcess.Run(["play", "--content", content, "--frames", "340", "--no-server", "--data", data, "--input", input]);
+        Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + ": " + first.Error);
+        Assert.Contains("Brume: MusicToggle off", first.Output, StringComparison.Ordinal);
+
+        // The second run finds music off (a tap turns it on), Hard chosen (a tap on it asks nothing) and the name.
+        File.WriteAllText(input, """
+            1 tap DlgCanvas/LoginDlg/StartButton
+            200 tap DlgCanvas/MainDlg/Buttons/SettingsButton
+            240 tap DlgCanvas/SettingsDlg/Panel/MusicToggle
+            260 tap DlgCanvas/SettingsDlg/Panel/HardToggle
+            280 tap DlgCanvas/SettingsDlg/Panel/NameField
+            300 text !
+            310 key Enter
+            """);
+        var second = BrumeProcess.Run(["play", "--content", content, "--frames", "340", "--no-server", "--data", data, "--input", input]);
+
+        Assert.True(second.ExitCode == 0, "exit " + second.ExitCode + ": " + second.Error);
+        Assert.Contains("Brume: MusicToggle on", second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Brume: difficulty", second.Output, StringComparison.Ordinal);
+        Assert.Contains("Brume: the player's name is now Guest-0001雾岛!", second.Output, StringComparison.Ordinal);
+    }
 }

@@ -1,3 +1,5 @@
+using Brume.Platform.Lua;
+using Brume.Platform.Logging;
 using SDK;
 
 namespace Brume.Framework.Tests.Sdk;
@@ -36,5 +38,38 @@ public sealed class SdkFromLuaTests : IDisposable
         Assert.Equal("init bind.input.main bind.application.main oaid=nil gaid=[] env={\"bundle_id\": login={\"code\":0} pay=paid", _lua.Trace());
         Assert.Contains("LOGIN_PLUGIN.doLoginIn({\"platform\":\"guest\"})", _java.CallTexts);
         Assert.Contains("PAY_PLUGIN.doPay({\"id\":1})", _java.CallTexts);
+    }
+
+    [Fact]
+    public void ALuaErrorInAReplysCallbackIsReportedAsAFailureAndReachesTheConsole()
+    {
+        const string faulty = """
+            trace = trace or {}
+            CLR.SDK.Plugins.LoginPlugin.DoLoginIn('{}', function(r) error("the ferry is late") end)
+            CLR.SDK.Plugins.PayPlugin.DoPay('{}', function(r) table.insert(trace, "pay=" .. r) end)
+            """;
+        _lua.Script("game.faulty", faulty);
+        ZRLogManager.logQueue.Clear();
+        var failures = new List<Exception>();
+        _lua.Host.Engine.CallbackFailed += failures.Add;
+        _lua.NewHost("Main", "game.faulty");
+        LuaErrorConsole.showLuaErrors = true;
+        try
+        {
+            _java.Reply("onLoginFinished", "{\"code\":0}");
+            _java.Reply("onPayFinished", "paid");
+            _lua.Host.Step();
+
+            Assert.Contains("the ferry is late", Assert.IsType<LuaException>(Assert.Single(failures)).Message, StringComparison.Ordinal);
+            Assert.Contains(ZRLogManager.logQueue, l => l.level == LogType.Error && l.message.Contains("the ferry is late", StringComparison.Ordinal));
+            Assert.Single(_lua.Log.Texts(LogLevel.Error), t => t.Contains("the ferry is late", StringComparison.Ordinal));
+            // The next reply is still heard.
+            Assert.EndsWith("pay=paid", _lua.Trace(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            ZRLogManager.logQueue.Clear();
+            LuaErrorConsole.showLuaErrors = false;
+        }
     }
 }

@@ -42,10 +42,15 @@ public sealed class ScreenPartTests : IDisposable
         Assert.Equal(4, line.Count);
         Assert.All(line, v => Assert.Equal((Color32)Color.Red, v.Color));
         Assert.Equal((100f, 300f, 49.25f, 50.75f), (line.Min(v => v.Position.X), line.Max(v => v.Position.X), line.Min(v => v.Position.Y), line.Max(v => v.Position.Y)));
-        // The frame info: one quad per character of "frame 3   16.0 ms" but the spaces, above the bottom-left margin.
+        // The frame info: one quad per character of "frame 3   16.0 ms" but the spaces, above the bottom-left margin,
+        // each over its dark shadow one pixel lower and to the right.
         Assert.Equal("frame 3   16.0 ms", FrameInfo.TextOf(_e.Engine.Time));
-        var text = Screen.Vertices.GetRange(batches[2].VertexStart, batches[2].VertexCount);
-        Assert.Equal("frame 3   16.0 ms".Length * 4, text.Count);
+        var both = Screen.Vertices.GetRange(batches[2].VertexStart, batches[2].VertexCount);
+        Assert.Equal("frame 3   16.0 ms".Length * 4 * 2, both.Count);
+        var shadow = both[..(both.Count / 2)];
+        var text = both[(both.Count / 2)..];
+        Assert.All(shadow, v => Assert.Equal(FrameInfo.ShadowColor, v.Color));
+        Assert.Equal(text.Select(v => v.Position + new Vector3(1, -1, 0)), shadow.Select(v => v.Position));
         var glyphs = text.Where(v => v.Uv0 != Vector2.Zero).ToList();
         Assert.All(glyphs, v => Assert.Equal(FrameInfo.TextColor, v.Color));
         Assert.InRange(glyphs.Min(v => v.Position.Y), FrameInfo.Margin, FrameInfo.Margin + FrameInfo.FontSize);

@@ -46,7 +46,7 @@ local carry = _G.BrumeCarry
 
 -- What every screen is handed: the canvas, the player, and the way to and from the menu.
 carry.player = carry.player or { name = "Wanderer", pearls = 120 }
-local ctx = { player = carry.player }
+local ctx = { player = carry.player, NAME_KEY = "brume.playerName" }
 
 function ctx.refresh()
     ui.setText(menuDlg, "TopBar/PlayerName", ctx.player.name)
@@ -123,15 +123,26 @@ end
 
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the login comes in, and after it the menu.
--- The phone's back key (Escape on the desktop) closes the top-most dialog, card or question, else steps back
--- from a screen to the menu; on the menu it stays.
+-- The phone's back key (Escape on the desktop) closes the log console when it is open (it covers the whole screen,
+-- so nothing behind it should change unseen), else the top-most dialog, card or question, else steps back from a
+-- screen to the menu; on the menu it stays.
+local function closeConsole()
+    local tools = BrumeDebugWindows
+    if tools == nil or CLR.Util.IsNull(tools.canvas) or not tools.console:IsVisible() then return false end
+    tools.console:SetVisible(false)
+    log.info("Brume: the console closes", nil)
+    return true
+end
+
 local function back()
     if not ui.back() then log.info("Brume: back: already at the main menu", nil) end
 end
 
 function luaUpdate()
+    -- The console closes on every screen, the update's and the login's too (an error may have opened it there).
+    local pressed = input:WasKeyPressed(BACK) and not closeConsole()
     if updateDlg == nil then
-        if menuDlg ~= nil and input:WasKeyPressed(BACK) then back() end
+        if menuDlg ~= nil and pressed then back() end
         return
     end
     checking = checking + engine.Time.DeltaTime

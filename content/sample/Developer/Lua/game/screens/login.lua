@@ -28,8 +28,11 @@ function M.open(ctx, done)
         log.info("Brume: login answered with code " .. (code or "none"), "green")
         -- The reply carries a token: only the account's name is kept.
         local uid = ui.field(reply, "uid")
-        ctx.player.name = ui.field(reply, "name") or (uid and ("Guest-" .. uid:sub(-4))) or ctx.player.name
-        if not finished then ui.setText(dlg, "Account", "Signed in as " .. ctx.player.name .. " · 已登录") end
+        local account = ui.field(reply, "name") or (uid and ("Guest-" .. uid:sub(-4))) or ctx.player.name
+        if not finished then ui.setText(dlg, "Account", "Signed in as " .. account .. " · 已登录") end
+        -- The name the player chose in the settings, if any, outlives the run; else the account's.
+        local chosen = CLR.Brume.Platform.Core.Engine.Current.Settings:GetString(ctx.NAME_KEY, "")
+        ctx.player.name = chosen ~= "" and chosen or account
         signedIn = true
         finish()
     end)
