@@ -3,14 +3,9 @@ using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Brume.Desktop.Commands;
 using Brume.Desktop.NativeSdk;
-using Brume.Desktop.Packing;
-using Brume.Platform.App;
-using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
 using Brume.Platform.Lua;
-using Brume.Platform.Scene;
-using Brume.Platform.UI;
 
 namespace Brume.Bench.Host;
 
@@ -62,16 +57,7 @@ public class DebuggerFrameBenchmark
     {
         EngineLog.ConsoleOutput = false;
         _root = Directory.CreateTempSubdirectory("brume-bench-").FullName;
-        var launch = LaunchOptions.From(Brume.Desktop.Commands.CommandLine.Parse(["play"], new HashSet<string>()));
-        var options = new EngineOptions
-        {
-            Folders = new Folders(Path.Combine(_root, "package"), Path.Combine(_root, "data"), launch.Content.Folder),
-            Platform = launch.Engine.Platform,
-            VersionName = launch.Engine.VersionName,
-            PackageIdentifier = launch.Engine.PackageIdentifier,
-            Reachability = NetworkReachability.NotReachable,
-        };
-        ContentPacker.Pack(launch.Content.Folder, options.Folders.PackageData, compiled: false);
+        var (launch, options) = SampleMenu.Prepare(_root);
         using var log = EngineLog.Capture();
         if (debugger) _debugger = LuaDebugger.Listen(0);
         _menu = new HeadlessHost(options);
@@ -84,14 +70,7 @@ public class DebuggerFrameBenchmark
             _debugger.PostToMainThread = _menu.Engine.MainThread.Post;
             Connect(_debugger.Port, breakpoint ? battle : null);
         }
-        _menu.Engine.Settings.SetInt("brume.tutorial.heroes", 1);
-        _menu.LoadScene(Path.Combine(launch.Content.Folder, launch.Content.FirstScene));
-        for (var i = 0; i < 3000 && !log.Contains("Brume: screen login"); i++) _menu.Step();
-        if (!log.Contains("Brume: screen login")) throw new InvalidOperationException("the sample's login did not come in");
-        SceneObject.Find("DlgCanvas")!.Transform.Find("LoginDlg/StartButton")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
-        for (var i = 0; i < 3000 && !log.Contains("Brume: screen menu"); i++) _menu.Step();
-        if (!log.Contains("Brume: screen menu")) throw new InvalidOperationException("the sample's menu did not come in");
-        _menu.Step(180);
+        SampleMenu.BringUp(_menu, launch, log, () => _menu.Step());
         if (_debugger != null)
         {
             if (_debugger.HookArmed != breakpoint) throw new InvalidOperationException("the line hook is " + (_debugger.HookArmed ? "armed" : "not armed"));

@@ -1,12 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Brume.Desktop.Commands;
 using Brume.Desktop.NativeSdk;
-using Brume.Desktop.Packing;
 using Brume.Desktop.Window;
-using Brume.Platform.App;
-using Brume.Platform.Core;
 using Brume.Platform.Logging;
-using Brume.Platform.Scene;
 using Brume.Platform.UI;
 using Raylib_cs;
 
@@ -31,28 +26,12 @@ public class IdleMenuWindowBenchmark
     {
         EngineLog.ConsoleOutput = false;
         _root = Directory.CreateTempSubdirectory("brume-bench-").FullName;
-        var launch = LaunchOptions.From(Brume.Desktop.Commands.CommandLine.Parse(["play"], new HashSet<string>()));
-        var options = new EngineOptions
-        {
-            Folders = new Folders(Path.Combine(_root, "package"), Path.Combine(_root, "data"), launch.Content.Folder),
-            Platform = launch.Engine.Platform,
-            VersionName = launch.Engine.VersionName,
-            PackageIdentifier = launch.Engine.PackageIdentifier,
-            Reachability = NetworkReachability.NotReachable,
-        };
-        ContentPacker.Pack(launch.Content.Folder, options.Folders.PackageData, compiled: false);
+        var (launch, options) = SampleMenu.Prepare(_root);
         using var log = EngineLog.Capture();
         _host = new DesktopHost(options, "bench", 1280, 720) { ShowFrameInfo = false };
         Raylib.SetTargetFPS(0);
         _sdk = DesktopNativeSdk.Register(_host.Engine);
-        // A player who has seen the first-run tutorial (its circle follows the button and is not idle) and who
-        // taps the login screen's start button.
-        _host.Engine.Settings.SetInt("brume.tutorial.heroes", 1);
-        _host.LoadScene(Path.Combine(launch.Content.Folder, launch.Content.FirstScene));
-        RunUntil(() => log.Contains("Brume: screen login"));
-        SceneObject.Find("DlgCanvas")!.Transform.Find("LoginDlg/StartButton")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
-        RunUntil(() => log.Contains("Brume: screen menu"));
-        for (var i = 0; i < 180; i++) _host.RunFrame(1f / 60f);
+        SampleMenu.BringUp(_host, launch, log, Frame);
         _ui = UISystem.Of(_host.Engine);
         _peer.Load(_ui.DrawLists);
         CheckPictures();
@@ -96,13 +75,10 @@ public class IdleMenuWindowBenchmark
         WindowPicture.RequireAlike("idle menu", frame, peer, ImmediateModePeer.Background, frame.Width * frame.Height / 10, 0.02);
     }
 
-    private void RunUntil(Func<bool> done)
+    /// <summary>One frame as the window runs it: the next as soon as work is posted, at the latest a frame later.</summary>
+    private void Frame()
     {
-        for (var i = 0; i < 3000 && !done(); i++)
-        {
-            _host.Engine.MainThread.WaitForWork(TimeSpan.FromSeconds(1f / 60f));
-            _host.RunFrame(1f / 60f);
-        }
-        if (!done()) throw new InvalidOperationException("the sample's screen did not come in");
+        _host.Engine.MainThread.WaitForWork(TimeSpan.FromSeconds(1f / 60f));
+        _host.RunFrame(1f / 60f);
     }
 }
