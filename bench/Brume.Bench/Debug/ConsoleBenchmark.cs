@@ -92,6 +92,13 @@ public class ConsoleBenchmark
     [Benchmark(Description = "console frame step, nothing new")]
     public void ConsoleFrameStep() => _frameStep();
 
+    [Benchmark(Description = "the log call alone, its entry taken from the queue (part of the row below)")]
+    public object? LogCallAlone()
+    {
+        ZRLogManager.info(_messages[_next++ % _messages.Length], null);
+        return ZRLogManager.GetLog();
+    }
+
     [Benchmark(Description = "console frame step, one new entry (oldest erased, rows refilled)")]
     public void ConsoleFrameStepWithEntry()
     {

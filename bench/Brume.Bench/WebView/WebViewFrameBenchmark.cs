@@ -12,7 +12,8 @@ namespace Brume.Bench.WebView;
 /// <summary>
 /// Pictures of a page with a CSS animation: the time per picture the window draws, beside the time per picture
 /// the browser's screencast sends (the peer: the window cannot show pictures faster than they come). The
-/// wait from a picture's arrival (decoded) to the window's upload is printed at the end. Needs a display and Chromium.
+/// wait from a picture's arrival (decoded) to the window's upload, and how many pictures were never drawn, are
+/// printed at the end. Needs a display and Chromium.
 /// </summary>
 public class WebViewFrameBenchmark
 {
@@ -67,6 +68,7 @@ public class WebViewFrameBenchmark
             _delays.Sort();
             Console.WriteLine("// arrival to window upload: median " + (_delays[_delays.Count / 2] * 1000).ToString("F1") + " ms, 90th percentile "
                 + (_delays[_delays.Count * 9 / 10] * 1000).ToString("F1") + " ms over " + _delays.Count + " pictures");
+            Console.WriteLine("// pictures drawn " + _webViews.FramesDrawn + ", replaced by a newer one before a frame drew them " + _webViews.FramesSkipped);
         }
         _view.Destroy();
         _webViews.Dispose();

@@ -33,12 +33,13 @@ internal static class PlayCommand
             if (!File.Exists(inputFile)) throw new UsageException("the input script " + inputFile + " does not exist");
             script = Input.InputScript.Load(inputFile);
         }
-        // Held until the run ends: the display must not reset between this look and the window opening.
+        // Held until the window opens (the host lets go of it then; disposing it again is harmless): the display
+        // must not reset between this look and the window opening.
         using var display = DisplayProbe.Require();
         if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
         using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
-        using var host = new DesktopHost(launch.Engine, "Brume");
+        using var host = new DesktopHost(launch.Engine, "Brume", display);
         host.ScreenshotPath = screenshot;
         if (script != null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Brume.Platform.Logging;
+using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
 using Brume.Platform.UI;
 using Raylib_cs;
@@ -15,7 +16,10 @@ namespace Brume.Desktop.Rendering;
 /// Draws draw lists (cameras' world lists, canvases and the screen list) with rlgl: one vertex buffer per draw list holding every
 /// channel of the UI vertex (position, normal, tangent, colour, uv0 to uv3), one draw call per batch with the
 /// batch's shader, material uniforms, textures and clip rectangle; and full-screen passes over a GPU texture.
-/// Depends on a current Raylib window (OpenGL 3.3).
+/// Within one list, what the previous batch set and this one shares (program, vertex buffers, attributes'
+/// layout, texture bindings, clip) is not set again; each program remembers the material and sizes its uniforms
+/// were last set from, so a batch of the same material sets only what differs. Depends on a current Raylib
+/// window (OpenGL 3.3).
 /// </summary>
 public sealed unsafe class RaylibDrawListRenderer : IDisposable
 {
@@ -48,6 +52,16 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
     private readonly Dictionary<BrumeShader, GpuProgram> _programs = new(ReferenceEqualityComparer.Instance);
     private GpuProgram? _fallback;
     private bool _disposed;
+
+    // What the current list's earlier batches left bound; forgotten when a list ends, since Raylib's own drawing
+    // changes the same bindings between lists.
+    private GpuProgram? _boundProgram;
+    private int _attributesStart = -1;
+    private Rect? _boundClip;
+    private bool _clipKnown;
+    private int _activeSlot = -1;
+    private readonly uint[] _slotTextures = new uint[MaxTrackedSlots];
+    private const int MaxTrackedSlots = 16;
 
     static RaylibDrawListRenderer()
     {
@@ -93,6 +107,7 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
         var gpu = Upload(list);
         try
         {
+            BindList(gpu);
             foreach (var batch in list.Batches) DrawBatch(gpu, batch, screenWidth, screenHeight, null);
         }
         finally
@@ -113,6 +128,7 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
         var gpu = Upload(_quad);
         try
         {
+            BindList(gpu);
             DrawBatch(gpu, _quad.Batches[0] with { Material = material }, 1, 1, (textureId, textureWidth, textureHeight));
         }
         finally
@@ -135,8 +151,21 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
         }
     }
 
-    private static void ResetState()
+    private void BindList(GpuList gpu)
     {
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.EnableVertexBuffer(gpu.Vbo);
+        Rlgl.EnableVertexBufferElement(gpu.Ebo);
+        for (uint i = 0; i < MaxAttributes; i++) Rlgl.DisableVertexAttribute(i);
+    }
+
+    private void ResetState()
+    {
+        _boundProgram = null;
+        _attributesStart = -1;
+        _clipKnown = false;
+        _activeSlot = -1;
+        Array.Clear(_slotTextures);
         Rlgl.DisableScissorTest();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -164,37 +193,56 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
     private void DrawBatch(GpuList gpu, RenderBatch batch, int screenWidth, int screenHeight, (uint Id, int Width, int Height)? mainTexture)
     {
         if (batch.IndexCount == 0) return;
-        if (batch.Clip is { } clip)
+        if (!_clipKnown || batch.Clip != _boundClip)
         {
-            var x = (int)MathF.Floor(clip.XMin);
-            var y = (int)MathF.Floor(clip.YMin);
-            var w = (int)MathF.Ceiling(clip.XMax) - x;
-            var h = (int)MathF.Ceiling(clip.YMax) - y;
-            if (w <= 0 || h <= 0) return;
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y, w, h);
-        }
-        else
-        {
-            Rlgl.DisableScissorTest();
+            if (batch.Clip is { } clip)
+            {
+                var x = (int)MathF.Floor(clip.XMin);
+                var y = (int)MathF.Floor(clip.YMin);
+                var w = (int)MathF.Ceiling(clip.XMax) - x;
+                var h = (int)MathF.Ceiling(clip.YMax) - y;
+                if (w <= 0 || h <= 0) return;
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, w, h);
+            }
+            else
+            {
+                Rlgl.DisableScissorTest();
+            }
+            (_boundClip, _clipKnown) = (batch.Clip, true);
         }
         var material = batch.Material;
         var program = Program(material.Shader);
-        Rlgl.EnableShader(program.Id);
-        SetUniforms(program, material, batch.Texture, screenWidth, screenHeight, mainTexture);
-        Rlgl.EnableVertexArray(gpu.Vao);
-        Rlgl.EnableVertexBuffer(gpu.Vbo);
-        for (uint i = 0; i < MaxAttributes; i++) Rlgl.DisableVertexAttribute(i);
-        var stride = UIVertex.SizeInBytes;
-        for (var c = 0; c < Channels.Length; c++)
+        var sameProgram = ReferenceEquals(program, _boundProgram);
+        if (!sameProgram)
         {
-            var location = program.Attributes[c];
-            if (location < 0) continue;
-            var (_, components, type, normalized, offset) = Channels[c];
-            Rlgl.SetVertexAttribute((uint)location, components, type, normalized, stride, batch.VertexStart * stride + offset);
-            Rlgl.EnableVertexAttribute((uint)location);
+            Rlgl.EnableShader(program.Id);
+            // Another program's attributes may be enabled at other locations.
+            if (_boundProgram != null)
+            {
+                for (var c = 0; c < Channels.Length; c++)
+                {
+                    if (_boundProgram.Attributes[c] >= 0) Rlgl.DisableVertexAttribute((uint)_boundProgram.Attributes[c]);
+                }
+            }
+            _boundProgram = program;
+            _attributesStart = -1;
         }
-        Rlgl.EnableVertexBufferElement(gpu.Ebo);
+        SetUniforms(program, material, batch.Texture, screenWidth, screenHeight, mainTexture);
+        if (_attributesStart != batch.VertexStart)
+        {
+            // Indices count from the batch's first vertex: the attributes start there.
+            var stride = UIVertex.SizeInBytes;
+            for (var c = 0; c < Channels.Length; c++)
+            {
+                var location = program.Attributes[c];
+                if (location < 0) continue;
+                var (_, components, type, normalized, offset) = Channels[c];
+                Rlgl.SetVertexAttribute((uint)location, components, type, normalized, stride, batch.VertexStart * stride + offset);
+                if (!sameProgram || _attributesStart < 0) Rlgl.EnableVertexAttribute((uint)location);
+            }
+            _attributesStart = batch.VertexStart;
+        }
         Rlgl.DrawVertexArrayElements(batch.IndexStart, batch.IndexCount, null);
         LastDrawCalls++;
     }
@@ -202,39 +250,64 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
     private void SetUniforms(GpuProgram program, Material material, BrumeTexture main, int screenWidth, int screenHeight, (uint Id, int Width, int Height)? mainTexture)
     {
         var screen = new Vector2(screenWidth, screenHeight);
-        SetVector(program, "u_screenSize", new Vector4(screen, 0, 0), 2);
-        var slot = 0;
-        var (mainId, mainWidth, mainHeight) = mainTexture ?? (TextureId(main), main.Width, main.Height);
-        BindTexture(program, Material.MainTextureName, mainId, ref slot);
-        SetVector(program, Material.MainTextureName + "_TexelSize", new Vector4(1f / mainWidth, 1f / mainHeight, mainWidth, mainHeight), 4);
-        if (!material.Vectors.ContainsKey(Material.ColorName)) SetVector(program, Material.ColorName, Vector4.One, 4);
-        foreach (var (name, value) in material.Floats)
+        if (program.Screen != screen)
         {
-            var loc = program.Uniform(name);
-            if (loc < 0) continue;
-            var v = value;
-            Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+            SetVector(program, "u_screenSize", new Vector4(screen, 0, 0), 2);
+            program.Screen = screen;
         }
-        foreach (var (name, value) in material.Vectors) SetVector(program, name, value, 4);
+        var (mainId, mainWidth, mainHeight) = mainTexture ?? (TextureId(main), main.Width, main.Height);
+        BindSlot(0, mainId);
+        if (program.MainSize != (mainWidth, mainHeight))
+        {
+            SetVector(program, Material.MainTextureName + "_TexelSize", new Vector4(1f / mainWidth, 1f / mainHeight, mainWidth, mainHeight), 4);
+            program.MainSize = (mainWidth, mainHeight);
+        }
+        // The program keeps the uniforms last set on it: a batch of the material they came from sets none again.
+        var materialSet = ReferenceEquals(program.Material, material) && program.MaterialVersion == material.Version;
+        if (!materialSet)
+        {
+            SetSampler(program, Material.MainTextureName, 0);
+            if (!material.Vectors.ContainsKey(Material.ColorName)) SetVector(program, Material.ColorName, Vector4.One, 4);
+            foreach (var (name, value) in material.Floats)
+            {
+                var loc = program.Uniform(name);
+                if (loc < 0) continue;
+                var v = value;
+                Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+            }
+            foreach (var (name, value) in material.Vectors) SetVector(program, name, value, 4);
+            program.Material = material;
+            program.MaterialVersion = material.Version;
+        }
+        if (material.Textures.Count == 0) return;
+        var slot = 1;
         foreach (var (name, texture) in material.Textures)
         {
-            if (name == Material.MainTextureName) continue;
-            if (program.Uniform(name) >= 0) BindTexture(program, name, TextureId(texture ?? BrumeTexture.White), ref slot);
+            if (name == Material.MainTextureName || program.Uniform(name) < 0) continue;
+            if (!materialSet) SetSampler(program, name, slot);
+            BindSlot(slot, TextureId(texture ?? BrumeTexture.White));
+            slot++;
         }
-        Rlgl.ActiveTextureSlot(0);
     }
 
-    private static void BindTexture(GpuProgram program, string name, uint id, ref int slot)
+    /// <summary>Binds a texture to a slot unless this list's earlier batches left it there.</summary>
+    private void BindSlot(int slot, uint id)
+    {
+        if (slot < MaxTrackedSlots && _slotTextures[slot] == id && id != 0) return;
+        if (_activeSlot != slot)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            _activeSlot = slot;
+        }
+        Rlgl.EnableTexture(id);
+        if (slot < MaxTrackedSlots) _slotTextures[slot] = id;
+    }
+
+    private static void SetSampler(GpuProgram program, string name, int slot)
     {
         var loc = program.Uniform(name);
-        Rlgl.ActiveTextureSlot(slot);
-        Rlgl.EnableTexture(id);
-        if (loc >= 0)
-        {
-            var s = slot;
-            Rlgl.SetUniform(loc, &s, (int)ShaderUniformDataType.Int, 1);
-        }
-        slot++;
+        if (loc < 0) return;
+        Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
     }
 
     private static void SetVector(GpuProgram program, string name, Vector4 value, int components)
@@ -287,6 +360,8 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
     private uint TextureId(BrumeTexture texture)
     {
         if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version) return gpu.Id;
+        // Uploading binds the texture to the active slot and may leave another there.
+        if (_activeSlot is >= 0 and < MaxTrackedSlots) _slotTextures[_activeSlot] = 0;
         fixed (byte* p = texture.Pixels)
         {
             if (gpu.Id != 0 && gpu.Width == texture.Width && gpu.Height == texture.Height)
@@ -377,6 +452,12 @@ public sealed unsafe class RaylibDrawListRenderer : IDisposable
         public bool Owned => true;
 
         public int[] Attributes { get; } = new int[Channels.Length];
+
+        // The uniform values last set on the program, which it keeps between draw calls and frames.
+        public Material? Material;
+        public int MaterialVersion;
+        public Vector2 Screen = new(float.NaN, float.NaN);
+        public (int Width, int Height) MainSize = (-1, -1);
 
         public int Uniform(string name)
         {

@@ -30,7 +30,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Draw(FrameDrawList frame, int screenWidth, int screenHeight)
     {
-        Raylib.ClearBackground(WindowBackground);
+        // A first camera that clears the screen covers the window's background: the screen is cleared once.
+        if (frame.Cameras.Count == 0 || frame.Cameras[0] is not { Target: null, Clear: not null }) Raylib.ClearBackground(WindowBackground);
         _usedTargets.Clear();
         Lists.Begin();
         try

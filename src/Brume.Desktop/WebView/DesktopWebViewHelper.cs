@@ -379,11 +379,8 @@ public sealed class DesktopWebViewHelper
         try
         {
             var image = ImageResult.FromMemory(Convert.FromBase64String(data.GetProperty("data").GetString() ?? ""), ColorComponents.RedGreenBlueAlpha);
-            // The engine's textures keep their bottom row first.
-            var rows = new byte[image.Data.Length];
-            var stride = image.Width * 4;
-            for (var y = 0; y < image.Height; y++) Buffer.BlockCopy(image.Data, y * stride, rows, (image.Height - 1 - y) * stride, stride);
-            Volatile.Write(ref _frame, new PageFrame(rows, image.Width, image.Height, Interlocked.Increment(ref _frameSequence), arrived));
+            // The decoder's array is the one the texture uploads: its rows stay top first.
+            Volatile.Write(ref _frame, new PageFrame(image.Data, image.Width, image.Height, Interlocked.Increment(ref _frameSequence), arrived));
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException)
         {

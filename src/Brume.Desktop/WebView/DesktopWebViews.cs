@@ -69,6 +69,9 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
     /// <summary>Pictures of pages handed to the renderer so far, and the last one's wait from its arrival to that moment.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Pictures that were replaced by a newer one before a frame drew them.</summary>
+    public long FramesSkipped { get; private set; }
+
     public double LastFrameDelaySeconds { get; private set; }
 
     internal DesktopBrowser Browser => _browser ?? throw new InvalidOperationException("no browser");
@@ -174,8 +177,9 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
             var texture = Picture(view, frame);
             var (left, top) = (view.X, screenHeight - view.Y);
             var (right, bottom) = (left + view.Width, top - view.Height);
+            // The picture's rows are top first (as decoded): the texture coordinates flip it.
             DrawListBuilder.AddQuad(screen, Material.DefaultUI, texture, new Vector3(left, bottom, 0), new Vector3(left, top, 0), new Vector3(right, top, 0),
-                new Vector3(right, bottom, 0), White, new Vector4(0, 0, 1, 1));
+                new Vector3(right, bottom, 0), White, new Vector4(0, 1, 1, 0));
             if (view.ShowsNavigationButtons) DrawNavigationButtons(screen, view, screenHeight);
         }
     }
@@ -210,9 +214,9 @@ public sealed class DesktopWebViews : IDisposable, Input.IInputCapture, IScreenL
     {
         if (_pictures.TryGetValue(view, out var known) && known.Sequence == frame.Sequence) return known.Texture;
         var texture = known.Texture ?? new Texture(frame.Width, frame.Height, "web page");
-        if (texture.Width != frame.Width || texture.Height != frame.Height) texture.Resize(frame.Width, frame.Height);
-        Buffer.BlockCopy(frame.Rgba, 0, texture.Pixels, 0, Math.Min(frame.Rgba.Length, texture.Pixels.Length));
-        texture.MarkChanged();
+        // The decoder's array becomes the texture's pixels: nothing is copied before the upload.
+        texture.TakePixels(frame.Rgba, frame.Width, frame.Height);
+        if (known.Texture != null && frame.Sequence > known.Sequence + 1) FramesSkipped += frame.Sequence - known.Sequence - 1;
         _pictures[view] = (texture, frame.Sequence);
         FramesDrawn++;
         LastFrameDelaySeconds = System.Diagnostics.Stopwatch.GetElapsedTime(frame.ArrivedAt).TotalSeconds;

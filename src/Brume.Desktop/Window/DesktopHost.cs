@@ -21,7 +21,21 @@ public sealed class DesktopHost : Host
     private WebView.DesktopWebViews? _webViews;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
-        : base(options, OpenWindow(title, width, height), engine => new DesktopInput(engine))
+        : this(options, title, width, height, null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window on a display already checked and held (<see cref="DisplayProbe.Require"/>), so that it is
+    /// not looked at twice; the host lets go of the held connection once the window holds its own.
+    /// </summary>
+    internal DesktopHost(EngineOptions options, string title, IDisposable heldDisplay, int width = 1280, int height = 720)
+        : this(options, title, width, height, heldDisplay)
+    {
+    }
+
+    private DesktopHost(EngineOptions options, string title, int width, int height, IDisposable? heldDisplay)
+        : base(options, OpenWindow(title, width, height, heldDisplay), engine => new DesktopInput(engine))
     {
         // Escape is the phone's back key, delivered to the game; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -138,9 +152,9 @@ public sealed class DesktopHost : Host
     }
 
     /// <summary>Opens the window and makes the renderer for its GL context.</summary>
-    private static RaylibRenderBackend OpenWindow(string title, int width, int height)
+    private static RaylibRenderBackend OpenWindow(string title, int width, int height, IDisposable? heldDisplay)
     {
-        var display = DisplayProbe.Require();
+        var display = heldDisplay ?? DisplayProbe.Require();
         WindowLibraryLog.Install();
         WindowLibraryLog.Forget();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

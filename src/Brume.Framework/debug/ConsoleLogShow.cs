@@ -214,17 +214,22 @@ public class ConsoleLogShow : Component
         }
     }
 
-    /// <summary>Stacks the rows in use from the top; when the total height changed, scrolls to the newest row.</summary>
+    /// <summary>
+    /// Stacks the rows in use from the top; when the total height changed, scrolls to the newest row. Only the
+    /// rows switched on (those in the visible area, see <see cref="CheckActive"/>) are moved to their places: a
+    /// row switched off is placed when it comes into view, so erasing the oldest entry moves the rows on screen,
+    /// not all of them.
+    /// </summary>
     public void UpdateLogInfo()
     {
         pos = Vector2.Zero;
         for (var i = 0; i < usedNum; i++)
         {
             var row = (UIRect)logList[i].Transform;
-            row.SizeDelta = new Vector2(orgWidth, row.SizeDelta.Y);
+            if (row.SizeDelta.X != orgWidth) row.SizeDelta = new Vector2(orgWidth, row.SizeDelta.Y);
             var height = row.GetChild(0).SceneObject.GetComponent<Text>()!.PreferredHeight;
-            row.SizeDelta = new Vector2(orgWidth, height);
-            row.AnchoredPosition = pos;
+            if (row.SizeDelta.Y != height) row.SizeDelta = new Vector2(orgWidth, height);
+            if (row.SceneObject.ActiveSelf && row.AnchoredPosition != pos) row.AnchoredPosition = pos;
             pos.Y -= height;
         }
         var total = -pos.Y;

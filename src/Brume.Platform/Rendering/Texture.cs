@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Brume.Platform.Logging;
+using Brume.Platform.Lua;
 using Brume.Platform.Mathematics;
 using StbImageSharp;
 using StbImageWriteSharp;
@@ -196,6 +197,22 @@ public sealed class Texture
 
     /// <summary>Tells the renderer that the pixels changed.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Takes the given RGBA array as the texture's pixels, without copying it, at a new size if it differs: for
+    /// pictures decoded elsewhere each frame, which the renderer then uploads straight from the decoder's array.
+    /// The caller hands the array over and keeps no other use of it. Not for scripts (a Lua string is no pixel array).
+    /// </summary>
+    [ScriptHidden]
+    public void TakePixels(byte[] rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        if (rgba.Length != width * height * 4) throw new ArgumentException("the pixels are not " + width + " x " + height + " RGBA", nameof(rgba));
+        Pixels = rgba;
+        Width = width;
+        Height = height;
+        MarkChanged();
+    }
 
     /// <summary>Grows the texture, keeping the existing pixels at the same texel positions.</summary>
     public void Resize(int width, int height)

@@ -11,7 +11,7 @@ using ZRFramework.WebView;
 
 namespace Brume.Desktop.Tests.WebView;
 
-/// <summary>A web view component in a real window: the page's pixels inside its rectangle, the game's outside.</summary>
+/// <summary>A web view component in a real window: the page's pixels inside its rectangle, upright, the game's outside.</summary>
 public sealed class WebViewWindowTests : IDisposable
 {
     private readonly WindowFixture _w = new();
@@ -19,7 +19,7 @@ public sealed class WebViewWindowTests : IDisposable
     private readonly LoopbackServer _server = new(c =>
     {
         c.Response.ContentType = "text/html; charset=utf-8";
-        return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body style='margin:0;background:#00ff00'></body>"));
+        return LoopbackServer.Send(c, 200, Encoding.UTF8.GetBytes("<!doctype html><body style='margin:0;background:#00ff00'><div style='height:20px;background:#ff0000'></div></body>"));
     });
 
     public WebViewWindowTests()
@@ -66,7 +66,10 @@ public sealed class WebViewWindowTests : IDisposable
 
         // Read-back rows count from the bottom: the page covers x 40..200 and y 110..210.
         var blue = new Color32(0, 0, 255, 255);
-        foreach (var (x, y) in new[] { (44, 206), (120, 160), (196, 114) }) Assert.True(WindowFixture.Near(green, shot.GetPixel(x, y), 12), "page at " + x + "," + y + ": " + shot.GetPixel(x, y));
+        foreach (var (x, y) in new[] { (44, 186), (120, 160), (196, 114) }) Assert.True(WindowFixture.Near(green, shot.GetPixel(x, y), 12), "page at " + x + "," + y + ": " + shot.GetPixel(x, y));
+        // The page's red band along its top edge is at the top: the picture is upright.
+        var red = new Color32(255, 0, 0, 255);
+        foreach (var (x, y) in new[] { (44, 206), (196, 194) }) Assert.True(WindowFixture.Near(red, shot.GetPixel(x, y), 12), "page's top at " + x + "," + y + ": " + shot.GetPixel(x, y));
         foreach (var (x, y) in new[] { (36, 160), (204, 160), (120, 106), (120, 214), (300, 20) }) Assert.True(WindowFixture.Near(blue, shot.GetPixel(x, y)), "game at " + x + "," + y + ": " + shot.GetPixel(x, y));
     }
 }

@@ -39,6 +39,18 @@ public sealed class ConsoleWindowTests : IDisposable
 
     private static Vector2 BadgeSize(SceneObject row) => ((UIRect)row.Transform.GetChild(1)).SizeDelta;
 
+    /// <summary>Every row on screen sits right below the rows before it, the first at the top.</summary>
+    private void AssertVisibleRowsStacked()
+    {
+        var y = 0f;
+        for (var i = 0; i < _list.usedNum; i++)
+        {
+            var row = (UIRect)_list.logList[i].Transform;
+            if (row.SceneObject.ActiveSelf) Assert.Equal(y, row.AnchoredPosition.Y, 3);
+            y -= row.SizeDelta.Y;
+        }
+    }
+
     /// <summary>Queues the entries and runs a frame per entry: the console takes one a frame.</summary>
     private void Take(params string[] infos)
     {
@@ -101,6 +113,12 @@ public sealed class ConsoleWindowTests : IDisposable
         Assert.Equal((301, 301), (_list.logList.Count, ConsoleLogManager.logList.Count));
         Assert.Equal("INFO : entry 3\n", RowText(_list.logList[0]));
         Assert.Equal("INFO : entry 303\n", RowText(_list.logList[300]));
+        AssertVisibleRowsStacked();
+        // Rows that were out of view while the oldest entries were erased take their places when scrolled to.
+        Panel.AnchoredPosition = Vector2.Zero;
+        _f.Step();
+        Assert.True(_list.logList[0].ActiveSelf);
+        AssertVisibleRowsStacked();
 
         var rows = _list.logList.ToArray();
         _f.Get<Button>("ConsoleWindow/View/ClearButton").OnClick.Invoke();
