@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Brume.Testing;
 
 namespace Brume.Bench.Content;
 
@@ -32,14 +33,7 @@ public class LiveReloadBenchmark
     {
         _root = Directory.CreateTempSubdirectory("brume-bench-reload-").FullName;
         _content = Path.Combine(_root, "content");
-        var source = Path.Combine(RepositoryRoot(), "content", "sample");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, relative))!);
-            File.Copy(file, Path.Combine(_content, relative));
-        }
+        Repository.CopySample(_content);
         var settings = Path.Combine(_content, "settings.json");
         File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"http://127.0.0.1:8642/\"", "\"\"", StringComparison.Ordinal));
         _shop = Path.Combine(_content, "Developer", "Lua", "game", "screens", "shop.lua");
@@ -102,14 +96,5 @@ public class LiveReloadBenchmark
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 }

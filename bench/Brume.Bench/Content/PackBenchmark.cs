@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Brume.Desktop.Packing;
 using Brume.Platform.Logging;
+using Brume.Testing;
 
 namespace Brume.Bench.Content;
 
@@ -27,14 +28,7 @@ public class PackBenchmark
         EngineLog.ConsoleOutput = false;
         _root = Directory.CreateTempSubdirectory("brume-bench-pack-").FullName;
         _content = Path.Combine(_root, "content");
-        var source = Path.Combine(RepositoryRoot(), "content", "sample");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content, relative))!);
-            File.Copy(file, Path.Combine(_content, relative));
-        }
+        Repository.CopySample(_content);
         _script = Path.Combine(_content, "Developer", "Lua", "game", "menu.lua");
         _packed = Path.Combine(_root, "packed");
         ContentPacker.Pack(_content, _packed, compiled: false);
@@ -81,14 +75,5 @@ public class PackBenchmark
         if (r.Written.Count != 1 || !r.Written[0].EndsWith("menu.lua.bytes.ab", StringComparison.Ordinal))
             throw new InvalidOperationException("the one-script pack wrote " + string.Join(", ", r.Written));
         return r.Unchanged;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 }

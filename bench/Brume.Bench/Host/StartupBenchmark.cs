@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using Brume.Testing;
 
 namespace Brume.Bench.Host;
 
@@ -29,7 +30,7 @@ public class StartupBenchmark
     public void Setup()
     {
         _root = Directory.CreateTempSubdirectory("brume-bench-startup-").FullName;
-        _content = Path.Combine(RepositoryRoot(), "content", "sample");
+        _content = Repository.SampleContent;
         _script = Path.Combine(_root, "empty.lua");
         File.WriteAllText(_script, "CLR.BrumeScript.Quit(0)\n");
         // Packs the sample if it changed, so that no measured run packs it.
@@ -71,14 +72,5 @@ public class StartupBenchmark
         process.BeginErrorReadLine();
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException(Path.GetFileName(assembly) + " " + string.Join(' ', args) + " exited with " + process.ExitCode);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -7,17 +7,7 @@ public static class SampleContent
     public static string Folder => Brume.Testing.Repository.SampleContent;
 
     /// <summary>Copies the sample's sources (not what pack wrote) into the target folder.</summary>
-    public static void CopyTo(string target)
-    {
-        var source = Folder;
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, file);
-            if (relative.StartsWith("build", StringComparison.Ordinal)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
-            File.Copy(file, Path.Combine(target, relative));
-        }
-    }
+    public static void CopyTo(string target) => Brume.Testing.Repository.CopySample(target);
 
     /// <summary>Points the content's hot update at a server prefix ("" for none).</summary>
     public static void SetServer(string contentDir, string prefix)
