@@ -37,8 +37,8 @@ function luaStart()
     frame.Transform:Find("View/CloseButton").SceneObject:GetComponent("Button").OnClick:AddListener(function()
         own:SetVisible(false)
     end)
-    window("scenes/statistics_window.json")
-    _G.BrumeDebugWindows = { canvas = canvas, console = own }
+    local statistics = window("scenes/statistics_window.json").Transform:Find("Statistics/DebugWindow").SceneObject
+    _G.BrumeDebugWindows = { canvas = canvas, console = own, statistics = statistics }
 end
 
 function luaUpdate()
