@@ -24,9 +24,8 @@ local TUTORIAL_KEY = "brume.tutorial.battle"
 
 local battle
 
-local function template(path, parent)
-    return Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(parent and parent.Transform or nil)
-end
+local ui = require("game.ui")
+local template = ui.template
 
 local function child(obj, path)
     local t = obj.Transform:Find(path)
@@ -52,11 +51,11 @@ local function everyFrame(fn)
 end
 
 local function setFoes()
-    util.SetText(child(battle.dlg, "TopBar/Foes"), string.format("Spirits left %d · 剩余 %d", battle.left, battle.left))
+    ui.setText(child(battle.dlg, "TopBar/Foes"), nil, string.format("Spirits left %d · 剩余 %d", battle.left, battle.left))
 end
 
 local function setTimer()
-    util.SetText(child(battle.dlg, "TopBar/Timer"), string.format("0:%02d", battle.seconds))
+    ui.setText(child(battle.dlg, "TopBar/Timer"), nil, string.format("0:%02d", battle.seconds))
 end
 
 local function strikes(n)
@@ -67,8 +66,8 @@ local function showResult(won)
     if battle.finished then return end
     battle.finished = true
     local result = child(battle.dlg, "ResultDlg")
-    util.SetText(child(result, "Panel/Title"), won and "Victory · 胜利" or "Time up · 时间到")
-    util.SetText(child(result, "Panel/Detail"), string.format("%s, %d critical\n%d 次攻击，%d 次暴击", strikes(battle.hits), battle.crits, battle.hits, battle.crits))
+    ui.setText(child(result, "Panel/Title"), nil, won and "Victory · 胜利" or "Time up · 时间到")
+    ui.setText(child(result, "Panel/Detail"), nil, string.format("%s, %d critical\n%d 次攻击，%d 次暴击", strikes(battle.hits), battle.crits, battle.hits, battle.crits))
     result:SetActive(true)
     log.info("Brume: battle over, " .. (won and "won" or "time up") .. " after " .. strikes(battle.hits), nil)
 end
@@ -124,7 +123,7 @@ local function startTutorial(canvas)
     local dlg = template("scenes/tutorial.json", battle.dlg)
     dlg.Name = "BattleTutorial"
     local hint = child(dlg, "Hint")
-    util.SetText(hint, "Tap the spirit in the circle to strike it\n点击圆圈中的幽灵进行攻击")
+    ui.setText(hint, nil, "Tap the spirit in the circle to strike it\n点击圆圈中的幽灵进行攻击")
     local mask = dlg:GetComponent("UICircleMask")
     local uiCanvas = canvas:GetComponent("Canvas")
     mask.Canvas = uiCanvas

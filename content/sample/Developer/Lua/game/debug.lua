@@ -11,6 +11,7 @@ local console
 
 local function window(path)
     local obj = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(nil)
+    require("game.lang").apply(obj)
     Scene.SceneObject.KeepAcrossScenes(obj)
     return obj
 end
