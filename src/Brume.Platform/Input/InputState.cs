@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Brume.Platform.Core;
+using Brume.Platform.Lua;
 
 namespace Brume.Platform.Input;
 
@@ -103,6 +104,7 @@ public sealed class InputState
     public void ReleaseKey(Key key) => _keysHeld.Remove(key);
 
     /// <summary>Builds this frame's state from what the sources reported; the input step runs it once per frame.</summary>
+    [ScriptHidden]
     public void Update()
     {
         var frame = _engine.Time.FrameCount;

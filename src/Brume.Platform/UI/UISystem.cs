@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brume.Platform.Core;
+using Brume.Platform.Lua;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
@@ -53,6 +54,7 @@ public sealed class UISystem
     public int LastBatchCount { get; private set; }
 
     /// <summary>Runs the UI step now (the frame does this in step 8).</summary>
+    [ScriptHidden]
     public void RunStep()
     {
         ForceUpdateCanvases();

@@ -54,6 +54,9 @@ public sealed class LiveReloadWindowTests : IDisposable
         Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + log + await errors);
         Assert.Single(log.Split('\n'), l => l.StartsWith("live reload: ", StringComparison.Ordinal));
         Assert.Contains("live reload: game/menu.lua, scenes/main.json changed", log, StringComparison.Ordinal);
+        // The game's restart builds the first scene again; the changed scene needs no second build.
+        var reloaded = log[log.IndexOf("live reload: ", StringComparison.Ordinal)..];
+        Assert.Single(reloaded.Split('\n'), l => l.Contains("Brume: the game restarts on", StringComparison.Ordinal));
         var image = Raylib.LoadImage(P("shot.png"));
         try
         {

@@ -49,9 +49,13 @@ public sealed class BackKeyWindowTests : IDisposable
             880 tap DlgCanvas/MainDlg/Buttons/BattleButton
             930 key Escape
             960 key Escape
+            # the four-finger touch opens the statistics window's switches, which Escape closes first
+            980 key F4
+            1000 key Escape
+            1020 key Escape
             """);
 
-        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "980", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySample(Path.Combine(_dir, "content")), "--frames", "1040", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         InOrder(r.Output,
@@ -64,6 +68,8 @@ public sealed class BackKeyWindowTests : IDisposable
             "Brume: screen shop", "input script: key Escape", "Brume: the question closes",
             "input script: key Escape", "Brume: back to the menu",
             "Brume: the battle begins", "input script: key Escape", "Brume: back to the menu", "Brume: the battle closes",
+            "input script: key Escape", "Brume: back: already at the main menu",
+            "input script: key F4", "input script: key Escape", "Brume: the statistics window closes",
             "input script: key Escape", "Brume: back: already at the main menu");
         // One Escape, one thing closed: the field's Escape closed nothing else.
         var afterName = r.Output[r.Output.IndexOf("Brume: the player's name is now", StringComparison.Ordinal)..];

@@ -45,4 +45,41 @@ public sealed class BattleWindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void TheFirstBattleCirclesTheFirstSpiritUntilTheFirstStrikeAndNeverAgain()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var data = Path.Combine(_dir, "data");
+        var input = Path.Combine(_dir, "input.txt");
+        File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/BattleButton\n");
+        var shot = Path.Combine(_dir, "tutorial.png");
+
+        var first = BrumeProcess.Run(["play", "--frames", "330", "--no-server", "--data", data, "--input", input, "--screenshot", shot]);
+
+        Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + ": " + first.Error);
+        Assert.Contains("Brume: the battle's tutorial points at Enemy1", first.Output);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The sand beside the first spirit is lit inside the circle; the middle of the shore is dimmed.
+            var inside = Raylib.GetImageColor(image, 280, 540);
+            var outside = Raylib.GetImageColor(image, 640, 560);
+            Assert.True(inside.R > outside.R + 60, "inside " + inside.R + ", outside " + outside.R);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        // A strike ends it (the clock starts then), and the next battle has none.
+        File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/BattleButton\n330 tap DlgCanvas/BattleFullScreenDlg/TapArea\n");
+        var strike = BrumeProcess.Run(["play", "--frames", "360", "--no-server", "--data", data, "--input", input]);
+        Assert.True(strike.ExitCode == 0, "exit " + strike.ExitCode + ": " + strike.Error);
+        var done = strike.Output.IndexOf("Brume: the battle's tutorial is done", StringComparison.Ordinal);
+        Assert.True(done >= 0 && done < strike.Output.IndexOf("Brume: strike 1 on Enemy2", StringComparison.Ordinal), strike.Output);
+        var again = BrumeProcess.Run(["play", "--frames", "330", "--no-server", "--data", data, "--input", input]);
+        Assert.Contains("Brume: the battle begins", again.Output);
+        Assert.DoesNotContain("the battle's tutorial points", again.Output);
+    }
 }

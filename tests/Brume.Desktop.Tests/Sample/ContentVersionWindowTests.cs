@@ -46,4 +46,27 @@ public sealed class ContentVersionWindowTests : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    [Fact]
+    public void CheckForUpdateInTheSettingsAsksTheServerAgainAndSaysItIsUpToDate()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        SampleContent.CopyTo(P("installed"));
+        var published = BrumeProcess.Run(["publish", "--content", P("installed"), "--version", "1.0.0", "--out", P("out")]);
+        Assert.True(published.ExitCode == 0, published.Error);
+        var manifests = 0;
+        using var server = new ContentHttpServer(P("out"), 0, line =>
+        {
+            if (line.Contains("/manifest.json ", StringComparison.Ordinal)) Interlocked.Increment(ref manifests);
+        });
+        SampleContent.SetServer(P("installed"), server.Prefix);
+        File.WriteAllText(P("input.txt"), "1 tap DlgCanvas/LoginDlg/StartButton\n300 tap DlgCanvas/MainDlg/Buttons/SettingsButton\n340 tap DlgCanvas/SettingsDlg/Panel/CheckUpdateButton\n");
+
+        var r = BrumeProcess.Run(["play", "--content", P("installed"), "--no-server", "--data", P("data"), "--frames", "420", "--input", P("input.txt")]);
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var asked = r.Output.IndexOf("Brume: check for update from the settings", StringComparison.Ordinal);
+        Assert.True(asked >= 0 && r.Output.IndexOf("Brume: check for update: up to date", asked, StringComparison.Ordinal) > asked, r.Output);
+        Assert.Equal(2, Volatile.Read(ref manifests));
+    }
 }

@@ -88,10 +88,12 @@ public sealed class MainMenuWindowTests : IDisposable
             270 key Enter
             290 tap DlgCanvas/SettingsDlg/Panel/MusicToggle
             310 tap DlgCanvas/SettingsDlg/Panel/HardToggle
+            320 tap DlgCanvas/SettingsDlg/Panel/ChineseToggle
             """);
         var first = BrumeProcess.Run(["play", "--content", content, "--frames", "340", "--no-server", "--data", data, "--input", input]);
         Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + ": " + first.Error);
         Assert.Contains("Brume: MusicToggle off", first.Output, StringComparison.Ordinal);
+        Assert.Contains("Brume: language zh (关闭)", first.Output, StringComparison.Ordinal);
 
         // The second run finds music off (a tap turns it on), Hard chosen (a tap on it asks nothing) and the name.
         File.WriteAllText(input, """
@@ -102,6 +104,7 @@ public sealed class MainMenuWindowTests : IDisposable
             280 tap DlgCanvas/SettingsDlg/Panel/NameField
             300 text !
             310 key Enter
+            320 tap DlgCanvas/SettingsDlg/Panel/EnglishToggle
             """);
         var second = BrumeProcess.Run(["play", "--content", content, "--frames", "340", "--no-server", "--data", data, "--input", input]);
 
@@ -109,5 +112,7 @@ public sealed class MainMenuWindowTests : IDisposable
         Assert.Contains("Brume: MusicToggle on", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Brume: difficulty", second.Output, StringComparison.Ordinal);
         Assert.Contains("Brume: the player's name is now Guest-0001雾岛!", second.Output, StringComparison.Ordinal);
+        Assert.Contains("Brume: the settings dialog opens (language zh)", second.Output, StringComparison.Ordinal);
+        Assert.Contains("Brume: language en (Close)", second.Output, StringComparison.Ordinal);
     }
 }

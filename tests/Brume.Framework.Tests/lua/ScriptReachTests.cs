@@ -117,6 +117,9 @@ public sealed class ScriptReachTests : IDisposable
         { "hook the UI step", "engine.UIStep:Add(function() hooked = true end)" },
         { "hook the render step", "engine.RenderStep:Add(function() hooked = true end)" },
         { "run a frame", "engine:RunFrame(0.1, 0)" },
+        { "run the UI step", "CLR.Brume.Platform.UI.UISystem.Of(engine):RunStep()" },
+        { "update the input state", "CLR.Brume.Platform.Input.InputState.Of(engine):Update()" },
+        { "process pointer events", "CLR.Brume.Platform.Scene.SceneObject('events'):AddComponent('EventSystem'):Process()" },
         { "shut the engine down", "engine:Shutdown()" },
         { "run a script function on another thread", "engine.Java:StartThread('t', function() hooked = true end)" },
     };

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Brume.Platform.Input;
-using Brume.Platform.Scene;
 using Brume.Platform.Core;
+using Brume.Platform.Input;
+using Brume.Platform.Lua;
+using Brume.Platform.Scene;
 
 namespace Brume.Platform.UI;
 
@@ -102,6 +103,7 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>Runs one frame of event processing now (the input step does this).</summary>
+    [ScriptHidden]
     public void Process()
     {
         if (Current != this) return;

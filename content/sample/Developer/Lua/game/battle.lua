@@ -11,6 +11,7 @@ local scheduler = CLR.SchedulerUtil
 local Scene = CLR.Brume.Platform.Scene
 local Texture = CLR.Brume.Platform.Rendering.Texture
 local Color = CLR.Brume.Platform.Mathematics.Color
+local Vector2 = CLR.System.Numerics.Vector2
 local EventKind = CLR.Brume.Platform.UI.EventKind
 local engine = CLR.Brume.Platform.Core.Engine.Current
 
@@ -18,12 +19,13 @@ local BATTLE_SECONDS = 20
 local HIT_POINTS = 3
 local TAP_RADIUS = 1.0
 local RESULT_DELAY = 1.0
+-- The settings store remembers that the battle's tutorial was shown (its first strike ends it for good).
+local TUTORIAL_KEY = "brume.tutorial.battle"
 
 local battle
 
-local function template(path, parent)
-    return Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(parent and parent.Transform or nil)
-end
+local ui = require("game.ui")
+local template = ui.template
 
 local function child(obj, path)
     local t = obj.Transform:Find(path)
@@ -49,11 +51,11 @@ local function everyFrame(fn)
 end
 
 local function setFoes()
-    util.SetText(child(battle.dlg, "TopBar/Foes"), string.format("Spirits left %d · 剩余 %d", battle.left, battle.left))
+    ui.setText(child(battle.dlg, "TopBar/Foes"), nil, string.format("Spirits left %d · 剩余 %d", battle.left, battle.left))
 end
 
 local function setTimer()
-    util.SetText(child(battle.dlg, "TopBar/Timer"), string.format("0:%02d", battle.seconds))
+    ui.setText(child(battle.dlg, "TopBar/Timer"), nil, string.format("0:%02d", battle.seconds))
 end
 
 local function strikes(n)
@@ -64,8 +66,8 @@ local function showResult(won)
     if battle.finished then return end
     battle.finished = true
     local result = child(battle.dlg, "ResultDlg")
-    util.SetText(child(result, "Panel/Title"), won and "Victory · 胜利" or "Time up · 时间到")
-    util.SetText(child(result, "Panel/Detail"), string.format("%s, %d critical\n%d 次攻击，%d 次暴击", strikes(battle.hits), battle.crits, battle.hits, battle.crits))
+    ui.setText(child(result, "Panel/Title"), nil, won and "Victory · 胜利" or "Time up · 时间到")
+    ui.setText(child(result, "Panel/Detail"), nil, string.format("%s, %d critical\n%d 次攻击，%d 次暴击", strikes(battle.hits), battle.crits, battle.hits, battle.crits))
     result:SetActive(true)
     log.info("Brume: battle over, " .. (won and "won" or "time up") .. " after " .. strikes(battle.hits), nil)
 end
@@ -112,7 +114,46 @@ local function land(enemy, critical)
     if enemy.hp <= 0 then fall(enemy) end
 end
 
+-- The first battle dims the shore except a circle around the first spirit, with a hint; the clock waits
+-- until the first strike, which ends the tutorial for good.
+local function startTutorial(canvas)
+    if engine.Settings:GetInt(TUTORIAL_KEY, 0) ~= 0 then return end
+    local first = battle.enemies[1]
+    local target = child(battle.dlg, "TutorialTarget")
+    local dlg = template("scenes/tutorial.json", battle.dlg)
+    dlg.Name = "BattleTutorial"
+    local hint = child(dlg, "Hint")
+    ui.setText(hint, nil, "Tap the spirit in the circle to strike it\n点击圆圈中的幽灵进行攻击")
+    local mask = dlg:GetComponent("UICircleMask")
+    local uiCanvas = canvas:GetComponent("Canvas")
+    mask.Canvas = uiCanvas
+    mask:ClearCircle()
+    battle.tutorial = dlg
+    -- The circle follows the spirit as it breathes; the canvas's units are screen pixels over its scale.
+    everyFrame(function()
+        if battle.tutorial ~= dlg then return true end
+        local scale = uiCanvas.ScaleFactor > 0 and uiCanvas.ScaleFactor or 1
+        local p = battle.camera:WorldToScreenPoint(util.GetGOPos(first.obj))
+        target.Transform.AnchoredPosition = Vector2(p.X / scale, p.Y / scale)
+        hint.Transform.AnchoredPosition = Vector2(p.X / scale + 110, 40)
+        mask:showCircle(target.Transform, 0, 0, 0)
+        return false
+    end)
+    log.info("Brume: the battle's tutorial points at " .. first.obj.Name, nil)
+end
+
+local function endTutorial()
+    local dlg = battle.tutorial
+    if dlg == nil then return end
+    battle.tutorial = nil
+    Scene.SceneObject.Destroy(dlg)
+    engine.Settings:SetInt(TUTORIAL_KEY, 1)
+    engine.Settings:Save()
+    log.info("Brume: the battle's tutorial is done", nil)
+end
+
 local function strike(enemy)
+    endTutorial()
     battle.hits = battle.hits + 1
     local critical = battle.hits % 3 == 0
     if critical then battle.crits = battle.crits + 1 end
@@ -186,12 +227,14 @@ function M.open(canvas, onClosed)
     child(battle.dlg, "ResultDlg/Panel/BackButton"):GetComponent("Button").OnClick:AddListener(M.close)
     table.insert(battle.timers, scheduler.ScheduleGlobal(function()
         if not running() or battle.finished then return true end
+        if battle.tutorial ~= nil then return false end
         battle.seconds = battle.seconds - 1
         setTimer()
         if battle.seconds > 0 then return false end
         showResult(false)
         return true
     end, 1.0))
+    startTutorial(canvas)
     log.info("Brume: the battle begins: " .. #battle.enemies .. " spirits, " .. BATTLE_SECONDS .. " s", nil)
 end
 

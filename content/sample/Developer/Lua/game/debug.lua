@@ -11,6 +11,7 @@ local console
 
 local function window(path)
     local obj = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(nil)
+    require("game.lang").apply(obj)
     Scene.SceneObject.KeepAcrossScenes(obj)
     return obj
 end
@@ -37,8 +38,8 @@ function luaStart()
     frame.Transform:Find("View/CloseButton").SceneObject:GetComponent("Button").OnClick:AddListener(function()
         own:SetVisible(false)
     end)
-    window("scenes/statistics_window.json")
-    _G.BrumeDebugWindows = { canvas = canvas, console = own }
+    local statistics = window("scenes/statistics_window.json").Transform:Find("Statistics/DebugWindow").SceneObject
+    _G.BrumeDebugWindows = { canvas = canvas, console = own, statistics = statistics }
 end
 
 function luaUpdate()

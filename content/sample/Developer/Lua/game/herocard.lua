@@ -4,7 +4,6 @@
 local herocard = {}
 
 local log = CLR.ZRLogManager
-local util = CLR.LuaUtil
 local Scene = CLR.Brume.Platform.Scene
 local Color = CLR.Brume.Platform.Mathematics.Color
 local ui = require("game.ui")
@@ -79,23 +78,23 @@ end
 function herocard.open(parent, index)
     local hero = herocard.HEROES[index]
     if hero == nil then return nil end
-    local dlg = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve("scenes/hero_card.json")):Instantiate(parent.Transform)
+    local dlg = ui.template("scenes/hero_card.json", parent)
     local card = child(dlg, "Card")
     tint(child(card, "Art"), hero.color)
     tint(child(card, "Avatar"), hero.color)
-    util.SetText(child(card, "Name"), hero.name)
-    util.SetText(child(card, "Subtitle"), hero.title)
-    util.SetText(child(card, "Story"), hero.story)
-    util.SetText(child(card, "Lore"), hero.lore)
+    ui.setText(child(card, "Name"), nil, hero.name)
+    ui.setText(child(card, "Subtitle"), nil, hero.title)
+    ui.setText(child(card, "Story"), nil, hero.story)
+    ui.setText(child(card, "Lore"), nil, hero.lore)
     local full = false
     local link = child(card, "Link")
     local function toggleTale()
         full = not full
         -- The back key closes the tale before the card.
         if full then ui.onBack(link, toggleTale) else ui.forgetBack(link) end
-        util.SetText(child(card, "Story"), full and hero.tale or hero.story)
+        ui.setText(child(card, "Story"), nil, full and hero.tale or hero.story)
         local label = full and "Back to the story ›" or "Read the full tale ›"
-        util.SetText(link, label)
+        ui.setText(link, nil, label)
         -- The line runs up to the start of the space before the arrow.
         link:GetComponent("Underline").underlineEnd = utf8.len(label) - 2
         log.info("Brume: the tale of " .. hero.name .. (full and " opens" or " closes"), nil)

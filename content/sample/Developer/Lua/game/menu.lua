@@ -94,8 +94,20 @@ local function fillNews()
     end
 end
 
+-- A phone with a notch (or a camera hole) at the top: the menu, its top bar first, moves down out of it. The
+-- notch's height is in screen pixels; the canvas scales its own units to the screen.
+local function keepOutOfNotch(dlg)
+    local notch = CLR.SDK.Plugins.ScreenPlugin.GetNotchProperty()
+    if notch == nil or not notch.enabled or notch.height <= 0 then return end
+    local scale = ctx.canvas:GetComponent("Canvas").ScaleFactor
+    local top = notch.height / (scale > 0 and scale or 1)
+    CLR.LuaUtil.SetUINotch(dlg, top, 0, 0, 0)
+    log.info(string.format("Brume: the menu keeps %d px clear of the notch", notch.height), nil)
+end
+
 local function buildMenu()
     menuDlg = ui.template("scenes/menu_dlg.json", ctx.canvas)
+    keepOutOfNotch(menuDlg)
     fillNews()
     for _, entry in ipairs(SCREENS) do
         ui.onClick(menuDlg, "Buttons/" .. entry.button, function() require(entry.screen).open(ctx) end)
@@ -124,14 +136,23 @@ end
 -- The check screen follows the hot update (game.update) while it runs; without a content server its bar fills
 -- over a moment. Then the login comes in, and after it the menu.
 -- The phone's back key (Escape on the desktop) closes the log console when it is open (it covers the whole screen,
--- so nothing behind it should change unseen), else the top-most dialog, card or question, else steps back from a
--- screen to the menu; on the menu it stays.
-local function closeConsole()
+-- so nothing behind it should change unseen), else the statistics window's switches, else the top-most dialog,
+-- card or question, else steps back from a screen to the menu; on the menu it stays.
+local function closeTools()
     local tools = BrumeDebugWindows
-    if tools == nil or CLR.Util.IsNull(tools.canvas) or not tools.console:IsVisible() then return false end
-    tools.console:SetVisible(false)
-    log.info("Brume: the console closes", nil)
-    return true
+    if tools == nil or CLR.Util.IsNull(tools.canvas) then return false end
+    if tools.console:IsVisible() then
+        tools.console:SetVisible(false)
+        log.info("Brume: the console closes", nil)
+        return true
+    end
+    local statistics = tools.statistics
+    if statistics ~= nil and not CLR.Util.IsNull(statistics) and statistics.ActiveSelf then
+        statistics:SetActive(false)
+        log.info("Brume: the statistics window closes", nil)
+        return true
+    end
+    return false
 end
 
 local function back()
@@ -139,8 +160,8 @@ local function back()
 end
 
 function luaUpdate()
-    -- The console closes on every screen, the update's and the login's too (an error may have opened it there).
-    local pressed = input:WasKeyPressed(BACK) and not closeConsole()
+    -- The tools close on every screen, the update's and the login's too (an error may have opened the console there).
+    local pressed = input:WasKeyPressed(BACK) and not closeTools()
     if updateDlg == nil then
         if menuDlg ~= nil and pressed then back() end
         return

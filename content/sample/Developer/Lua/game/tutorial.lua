@@ -16,7 +16,7 @@ end
 
 function tutorial.start(canvas, menuDlg)
     if engine.Settings:GetInt(DONE_KEY, 0) ~= 0 then return end
-    local dlg = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve("scenes/tutorial.json")):Instantiate(canvas.Transform)
+    local dlg = ui.template("scenes/tutorial.json", canvas)
     local mask = dlg:GetComponent("UICircleMask")
     mask.Canvas = canvas:GetComponent("Canvas")
     mask:ClearCircle()

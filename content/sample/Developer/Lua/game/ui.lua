@@ -1,11 +1,15 @@
 -- What the sample's screens share: templates, children, texts, colours, taps and modal dialogs.
 local Scene = CLR.Brume.Platform.Scene
 local util = CLR.LuaUtil
+local lang = require("game.lang")
 
 local M = {}
 
+-- A template's texts show in the language chosen (game.lang).
 function M.template(path, parent)
-    return Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(parent and parent.Transform or nil)
+    local obj = Scene.SceneFile.Load(Scene.AssetLoaders.Resolve(path)):Instantiate(parent and parent.Transform or nil)
+    lang.apply(obj)
+    return obj
 end
 
 function M.child(obj, path)
@@ -18,8 +22,15 @@ function M.onClick(obj, path, callback)
     target:GetComponent("Button").OnClick:AddListener(callback)
 end
 
+-- Texts are written in both languages; the one chosen shows (game.lang).
 function M.setText(obj, path, value)
-    util.SetText(path and M.child(obj, path) or obj, value)
+    local target = path and M.child(obj, path) or obj
+    local text = target ~= nil and target:GetComponent("Text") or nil
+    if text == nil then
+        util.SetText(target, value)
+        return
+    end
+    lang.set(text, value or "")
 end
 
 -- "#RRGGBB" or "#RRGGBBAA" on the object's graphic.
