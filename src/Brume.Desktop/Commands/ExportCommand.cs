@@ -28,6 +28,8 @@ internal static class ExportCommand
         var exportedContent = Path.Combine(outDir, "content");
         var package = Path.Combine(exportedContent, "build", "package");
         if (PackCommand.PackAndReport(content, package, compiled: false) != 0) return 1;
+        // What a later pack would compare against stays with the author; the exported game never packs.
+        File.Delete(Path.Combine(package, PackState.FileName));
         File.Copy(Path.Combine(content, ContentSettings.FileName), Path.Combine(exportedContent, ContentSettings.FileName));
 
         var bin = Path.Combine(outDir, "bin");

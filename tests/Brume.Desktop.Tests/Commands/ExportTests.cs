@@ -16,6 +16,7 @@ public sealed class ExportTests : IDisposable
         var exported = BrumeProcess.Run(["export", "--out", game], TimeSpan.FromMinutes(5));
         Assert.True(exported.ExitCode == 0, exported.Output + exported.Error);
         Assert.False(Directory.Exists(Path.Combine(game, "content", "Developer")), "the export carries the sources");
+        Assert.False(File.Exists(Path.Combine(game, "content", "build", "package", ".pack-state.json")), "the export carries the pack's state");
         File.WriteAllText(Path.Combine(_dir, "check.lua"), """
             function luaUpdate()
                 if CLR.BrumeScript.Frame() > 120 then

@@ -11,6 +11,8 @@ function M.open(ctx)
     local dlg = ui.template("scenes/notices_dlg.json", ctx.canvas)
     dlg.Transform:SetAsLastSibling()
     local page = ui.child(dlg, "Panel/Page"):GetComponent("ZRWebViewComponent")
+    -- The page in the language chosen (it loads when the component starts, on the next frame).
+    if require("game.lang").current() == "zh" then page.urlText = "notices/zh.html" end
     local function close()
         ui.forgetBack(dlg)
         Scene.SceneObject.Destroy(dlg)

@@ -112,7 +112,7 @@ function M.open(ctx)
     -- Built again when the first scene was (a live reload keeps this module but not its objects).
     if root == nil or CLR.Util.IsNull(root) then build(ctx) end
     ctx.enter("shop", root)
-    ui.setText(root, "Count", COUNT .. " items · 件")
+    ui.setText(root, "Count", COUNT .. " items · " .. COUNT .. " 件")
 end
 
 return M
