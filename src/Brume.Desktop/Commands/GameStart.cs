@@ -1,3 +1,4 @@
+using Brume.Desktop.Packing;
 using Brume.Platform.App;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
@@ -16,6 +17,24 @@ internal static class GameStart
         var packed = Path.Combine(launch.Engine.Folders.PackageData, "Vellix", launch.Content.FirstScene);
         if (!File.Exists(source) && !File.Exists(packed)) throw new UsageException("the first scene " + source + " does not exist");
     }
+
+    /// <summary>
+    /// Starts reading what a game run needs from the content on a worker: the launch options (the content's
+    /// settings), the first scene's presence, and whether the package is as fresh as the sources (true when it
+    /// need not be packed). The runtime's start-up profile starts as soon as the data folder is known.
+    /// </summary>
+    public static Task<(LaunchOptions Launch, bool Fresh)> CheckContent(CommandLine line, string command) => Task.Run(() =>
+    {
+        var launch = LaunchOptions.From(line);
+        JitProfile.Start(launch.Engine.Folders.WritableData, command);
+        CheckFirstScene(launch);
+        var content = launch.Content.Folder;
+        var fresh = ContentPacker.IsShipped(content) || !ContentPacker.IsStale(content, launch.Engine.Folders.PackageData);
+        return (launch, fresh);
+    });
+
+    /// <summary>Waits for <see cref="CheckContent"/>; a fault in the content is thrown as it was raised.</summary>
+    public static (LaunchOptions Launch, bool Fresh) Finish(Task<(LaunchOptions Launch, bool Fresh)> check) => check.GetAwaiter().GetResult();
 
     /// <summary>
     /// Decides the current content version (so a hot-updated scene is found) and loads the first scene from

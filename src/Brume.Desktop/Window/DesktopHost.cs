@@ -4,6 +4,7 @@ using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Input;
+using Brume.Platform.Logging;
 using Raylib_cs;
 
 namespace Brume.Desktop.Window;
@@ -18,6 +19,7 @@ public sealed class DesktopHost : Host
     private bool _windowOpen = true;
     private bool _lastFrame;
     private bool _drawing;
+    private bool _drawnOnce;
     private WebView.DesktopWebViews? _webViews;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
@@ -89,12 +91,14 @@ public sealed class DesktopHost : Host
             _lastFrame = maxFrames != null && frames == maxFrames - 1;
             try
             {
+                if (frames == 0) StartupTrace.Mark("frame 1: start");
                 RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
             }
             finally
             {
                 PresentFrame();
             }
+            if (frames == 0) StartupTrace.Mark("frame 1: shown");
             frames++;
             Pacer.WaitForNextFrame();
         }
@@ -144,6 +148,8 @@ public sealed class DesktopHost : Host
 
     protected override void Render()
     {
+        if (!_drawnOnce) StartupTrace.Mark("frame 1: drawing (start, update and UI steps done)");
+        _drawnOnce = true;
         PresentFrame();
         Raylib.BeginDrawing();
         _drawing = true;
@@ -172,7 +178,9 @@ public sealed class DesktopHost : Host
                 display.Dispose();
                 display = DisplayProbe.Require();
             }
+            StartupTrace.Mark("window: opening");
             Raylib.InitWindow(width, height, title);
+            StartupTrace.Mark("window: open");
         }
         // The window holds its own connection now; the probe's kept the display from resetting until it did.
         display.Dispose();
