@@ -25,12 +25,16 @@ internal static class GameStart
     /// </summary>
     public static Task<(LaunchOptions Launch, bool Fresh)> CheckContent(CommandLine line, string command) => Task.Run(() =>
     {
+        // The package's freshness is read beside the settings; a fault in the settings is the one reported first.
+        var freshness = Task.Run(() =>
+        {
+            var content = ContentLocator.Find(line.Get("content"));
+            return ContentPacker.IsShipped(content) || !ContentPacker.IsStale(content, Folders.PackageDataFor(content));
+        });
         var launch = LaunchOptions.From(line);
         JitProfile.Start(launch.Engine.Folders.WritableData, command);
         CheckFirstScene(launch);
-        var content = launch.Content.Folder;
-        var fresh = ContentPacker.IsShipped(content) || !ContentPacker.IsStale(content, launch.Engine.Folders.PackageData);
-        return (launch, fresh);
+        return (launch, freshness.GetAwaiter().GetResult());
     });
 
     /// <summary>Waits for <see cref="CheckContent"/>; a fault in the content is thrown as it was raised.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Brume.Desktop.Packing;
 
@@ -30,7 +31,7 @@ internal sealed class PackState
     {
         try
         {
-            var state = JsonSerializer.Deserialize<PackState>(File.ReadAllText(Path.Combine(outDir, FileName)));
+            var state = JsonSerializer.Deserialize(File.ReadAllText(Path.Combine(outDir, FileName)), PackStateJson.Default.PackState);
             if (state == null) return null;
             state.Sources = new Dictionary<string, Source>(state.Sources, StringComparer.Ordinal);
             return state;
@@ -42,7 +43,7 @@ internal sealed class PackState
     }
 
     public void Save(string outDir) =>
-        Brume.Platform.Storage.AtomicFile.WriteAllBytes(Path.Combine(outDir, FileName), JsonSerializer.SerializeToUtf8Bytes(this));
+        Brume.Platform.Storage.AtomicFile.WriteAllBytes(Path.Combine(outDir, FileName), JsonSerializer.SerializeToUtf8Bytes(this, PackStateJson.Default.PackState));
 
     /// <summary>The file's entry now: size and time read, the MD5 reused from the last entry when both are the same.</summary>
     public Source Read(string relative, string file)
@@ -53,3 +54,7 @@ internal sealed class PackState
         return new Source(info.Length, ticks, global::Util.MD5(File.ReadAllBytes(file)));
     }
 }
+
+/// <summary>The pack state's JSON form, made when the program is built (no reflection when a run checks its package).</summary>
+[JsonSerializable(typeof(PackState))]
+internal sealed partial class PackStateJson : JsonSerializerContext;
