@@ -29,14 +29,28 @@ internal sealed class PackState
     /// <summary>The state of the last pack into the folder, or null when there is none (or it cannot be read).</summary>
     public static PackState? Load(string outDir)
     {
+        // Read with the plain JSON reader: every run of the game checks its package, and the serializer's set-up
+        // costs more than the whole read.
         try
         {
-            var state = JsonSerializer.Deserialize(File.ReadAllText(Path.Combine(outDir, FileName)), PackStateJson.Default.PackState);
-            if (state == null) return null;
-            state.Sources = new Dictionary<string, Source>(state.Sources, StringComparer.Ordinal);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(outDir, FileName)));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            var state = new PackState();
+            if (root.TryGetProperty(nameof(Program), out var program)) state.Program = program.GetString() ?? "";
+            if (root.TryGetProperty(nameof(Compiled), out var compiled)) state.Compiled = compiled.GetBoolean();
+            if (root.TryGetProperty(nameof(Sources), out var sources) && sources.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in sources.EnumerateObject())
+                {
+                    var e = entry.Value;
+                    state.Sources[entry.Name] = new Source(e.GetProperty(nameof(Source.Size)).GetInt64(), e.GetProperty(nameof(Source.Ticks)).GetInt64(),
+                        e.GetProperty(nameof(Source.Md5)).GetString() ?? "");
+                }
+            }
             return state;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
             return null;
         }
