@@ -56,7 +56,9 @@ internal static class GameStart
         }
         try
         {
+            StartupTrace.Mark("first scene: loading");
             host.LoadScene(file);
+            StartupTrace.Mark("first scene: built");
             return true;
         }
         catch (SceneFileException e)

@@ -55,8 +55,11 @@ internal static class PlayCommand
         if (!fresh && !PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData)) return 1;
         using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
-        using var host = new DesktopHost(launch.Engine, "Brume", display);
-        StartupTrace.Mark("play: window open, engine made");
+        // The window opens while the first scene loads on a worker, unless a debugger may stop the scene's scripts:
+        // a stopped script holds the frame loop, which draws in the window.
+        var openWhileLoading = debugger == null;
+        using var host = openWhileLoading ? DesktopHost.OpeningLater(launch.Engine, "Brume", display) : new DesktopHost(launch.Engine, "Brume", display);
+        StartupTrace.Mark(openWhileLoading ? "play: engine made" : "play: window open, engine made");
         host.ScreenshotPath = screenshot;
         if (script != null)
         {
@@ -70,8 +73,11 @@ internal static class PlayCommand
         DebugSwitches.Connect(debugger, line, host);
         if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
         StartupTrace.Mark("play: native SDK, audio, debugger set up");
-        if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
+        var loaded = openWhileLoading
+            ? host.OpenWindowWhile(() => GameStart.LoadFirstScene(host, launch.Content))
+            : GameStart.LoadFirstScene(host, launch.Content);
         StartupTrace.Mark("play: first scene loaded");
+        if (!loaded) return 1;
         RaycastShowSwitch.Install(host.Engine);
         using var liveReload = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new LiveReload(host.Engine) : null;
         using var playOnce = liveReload != null ? new Effects.PlayOnceKey(host.Engine) : null;
