@@ -19,6 +19,7 @@ internal static class PlayCommand
         Brume.Platform.UI.SystemFonts.Prefetch("sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic");
         Brume.Platform.UI.SystemFonts.PrefetchFallback('\u4E2D');
         FrameworkPreparation.Start();
+        EngineLog.Prepare();
         var line = CommandLine.Parse(args, new HashSet<string> { "no-server", DebugSwitches.Flag }, "content", "platform", "data", "frames", "screenshot", "input", DebugSwitches.Option);
         line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");

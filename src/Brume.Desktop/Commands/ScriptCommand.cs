@@ -20,6 +20,7 @@ internal static class ScriptCommand
         // The framework's bindings are built while the command line, the content and the packing are checked.
         StartupTrace.Mark("script: start");
         FrameworkPreparation.Start();
+        EngineLog.Prepare();
         var line = CommandLine.Parse(args, new HashSet<string> { DebugSwitches.Flag }, "content", "frames", "fps", "platform", "data", DebugSwitches.Option);
         line.Allow("content", "frames", "fps", "platform", "data", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count != 1) throw new UsageException("script takes one Lua file");
