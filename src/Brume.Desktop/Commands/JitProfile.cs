@@ -5,9 +5,9 @@ namespace Brume.Desktop.Commands;
 /// <summary>
 /// The runtime's start-up profile for a command that runs the game: each run records which methods it compiled,
 /// in order, into the game's writable data folder, and the next run compiles them on a worker thread ahead of the
-/// main thread's first call (the runtime's multi-core JIT). About half of what the main thread compiled on the way
-/// to the first frame is then ready when it is reached. A profile written by another build is ignored where its
-/// assemblies differ; a missing or unreadable one only means this run records a new one.
+/// main thread's first call (the runtime's multi-core JIT); a run without one takes about a tenth longer to its
+/// first frame. A profile written by another build is ignored where its assemblies differ; a missing or unreadable
+/// one only means this run records a new one.
 /// </summary>
 internal static class JitProfile
 {
