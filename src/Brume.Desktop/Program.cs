@@ -73,6 +73,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // The checker and writer of a hot update run on the pool; the program sizes it before anything runs.
+        Brume.Platform.Logging.StartupTrace.Mark("main");
         ThreadPoolSize.Apply();
         try
         {

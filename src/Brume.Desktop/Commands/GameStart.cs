@@ -1,3 +1,4 @@
+using Brume.Desktop.Packing;
 using Brume.Platform.App;
 using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
@@ -18,6 +19,28 @@ internal static class GameStart
     }
 
     /// <summary>
+    /// Starts reading what a game run needs from the content on a worker: the launch options (the content's
+    /// settings), the first scene's presence, and whether the package is as fresh as the sources (true when it
+    /// need not be packed). The runtime's start-up profile starts as soon as the data folder is known.
+    /// </summary>
+    public static Task<(LaunchOptions Launch, bool Fresh)> CheckContent(CommandLine line, string command) => Task.Run(() =>
+    {
+        // The package's freshness is read beside the settings; a fault in the settings is the one reported first.
+        var freshness = Task.Run(() =>
+        {
+            var content = ContentLocator.Find(line.Get("content"));
+            return ContentPacker.IsShipped(content) || !ContentPacker.IsStale(content, Folders.PackageDataFor(content));
+        });
+        var launch = LaunchOptions.From(line);
+        JitProfile.Start(launch.Engine.Folders.WritableData, command);
+        CheckFirstScene(launch);
+        return (launch, freshness.GetAwaiter().GetResult());
+    });
+
+    /// <summary>Waits for <see cref="CheckContent"/>; a fault in the content is thrown as it was raised.</summary>
+    public static (LaunchOptions Launch, bool Fresh) Finish(Task<(LaunchOptions Launch, bool Fresh)> check) => check.GetAwaiter().GetResult();
+
+    /// <summary>
     /// Decides the current content version (so a hot-updated scene is found) and loads the first scene from
     /// where the run reads content; false, with the reason in the log, when the scene is missing or wrong.
     /// </summary>
@@ -33,7 +56,9 @@ internal static class GameStart
         }
         try
         {
+            StartupTrace.Mark("first scene: loading");
             host.LoadScene(file);
+            StartupTrace.Mark("first scene: built");
             return true;
         }
         catch (SceneFileException e)

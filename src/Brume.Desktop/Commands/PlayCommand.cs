@@ -13,33 +13,54 @@ internal static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        // The default font's faces and the framework's bindings are prepared while the window opens.
+        StartupTrace.Mark("play: start");
+        // The default font's faces, the fallback face for Chinese text (the framework's own messages are Chinese)
+        // and the framework's bindings are prepared while the window opens.
         Brume.Platform.UI.SystemFonts.Prefetch("sans-serif", "sans-serif:bold", "sans-serif:italic", "sans-serif:bold:italic");
+        Brume.Platform.UI.SystemFonts.PrefetchFallback('\u4E2D');
         FrameworkPreparation.Start();
+        EngineLog.Prepare();
         var line = CommandLine.Parse(args, new HashSet<string> { "no-server", DebugSwitches.Flag }, "content", "platform", "data", "frames", "screenshot", "input", DebugSwitches.Option);
         line.Allow("content", "platform", "data", "frames", "screenshot", "no-server", "input", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count > 0) throw new UsageException("play takes no argument \"" + line.Positional[0] + "\"");
         // Everything the command line says is checked before anything starts (packing, the server, the window).
         var frames = line.GetInt("frames", atLeast: 1);
         var debugPort = DebugSwitches.Port(line);
-        var launch = LaunchOptions.From(line);
-        var packageData = launch.Engine.Folders.PackageData;
-        GameStart.CheckFirstScene(launch);
+        // The content's settings and its package's freshness are read on a worker while the display is checked;
+        // a fault in the content is still the one reported, as when they were read first.
+        var contentCheck = GameStart.CheckContent(line, "play");
         var screenshot = line.Get("screenshot");
-        if (screenshot != null) CheckScreenshotPath(screenshot);
         Input.InputScript? script = null;
-        if (line.Get("input") is { } inputFile)
+        IDisposable display;
+        try
         {
-            if (!File.Exists(inputFile)) throw new UsageException("the input script " + inputFile + " does not exist");
-            script = Input.InputScript.Load(inputFile);
+            if (screenshot != null) CheckScreenshotPath(screenshot);
+            if (line.Get("input") is { } inputFile)
+            {
+                if (!File.Exists(inputFile)) throw new UsageException("the input script " + inputFile + " does not exist");
+                script = Input.InputScript.Load(inputFile);
+            }
+            // Held until the window opens (the host lets go of it then; disposing it again is harmless): the display
+            // must not reset between this look and the window opening.
+            display = DisplayProbe.Require();
         }
-        // Held until the window opens (the host lets go of it then; disposing it again is harmless): the display
-        // must not reset between this look and the window opening.
-        using var display = DisplayProbe.Require();
-        if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
+        catch
+        {
+            GameStart.Finish(contentCheck);
+            throw;
+        }
+        StartupTrace.Mark("play: display checked");
+        using var heldDisplay = display;
+        var (launch, fresh) = GameStart.Finish(contentCheck);
+        StartupTrace.Mark("play: settings and content freshness read");
+        if (!fresh && !PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData)) return 1;
         using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder);
         using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
-        using var host = new DesktopHost(launch.Engine, "Brume", display);
+        // The window opens while the first scene loads on a worker, unless a debugger may stop the scene's scripts:
+        // a stopped script holds the frame loop, which draws in the window.
+        var openWhileLoading = debugger == null;
+        using var host = openWhileLoading ? DesktopHost.OpeningLater(launch.Engine, "Brume", display) : new DesktopHost(launch.Engine, "Brume", display);
+        StartupTrace.Mark(openWhileLoading ? "play: engine made" : "play: window open, engine made");
         host.ScreenshotPath = screenshot;
         if (script != null)
         {
@@ -52,7 +73,12 @@ internal static class PlayCommand
         using var audio = Audio.RaylibAudioOutput.Install();
         DebugSwitches.Connect(debugger, line, host);
         if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
-        if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
+        StartupTrace.Mark("play: native SDK, audio, debugger set up");
+        var loaded = openWhileLoading
+            ? host.OpenWindowWhile(() => GameStart.LoadFirstScene(host, launch.Content))
+            : GameStart.LoadFirstScene(host, launch.Content);
+        StartupTrace.Mark("play: first scene loaded");
+        if (!loaded) return 1;
         RaycastShowSwitch.Install(host.Engine);
         using var liveReload = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new LiveReload(host.Engine) : null;
         using var playOnce = liveReload != null ? new Effects.PlayOnceKey(host.Engine) : null;

@@ -18,7 +18,9 @@ internal static class ScriptCommand
     public static int Run(string[] args)
     {
         // The framework's bindings are built while the command line, the content and the packing are checked.
+        StartupTrace.Mark("script: start");
         FrameworkPreparation.Start();
+        EngineLog.Prepare();
         var line = CommandLine.Parse(args, new HashSet<string> { DebugSwitches.Flag }, "content", "frames", "fps", "platform", "data", DebugSwitches.Option);
         line.Allow("content", "frames", "fps", "platform", "data", DebugSwitches.Option, DebugSwitches.Flag);
         if (line.Positional.Count != 1) throw new UsageException("script takes one Lua file");
@@ -27,19 +29,21 @@ internal static class ScriptCommand
         var file = Path.GetFullPath(line.Positional[0]);
         if (!File.Exists(file)) throw new UsageException("the script " + file + " does not exist");
         var fps = ReadFps(line.Get("fps"));
-        var launch = LaunchOptions.From(line);
-        var packageData = launch.Engine.Folders.PackageData;
-        GameStart.CheckFirstScene(launch);
-        if (!PackCommand.PackIfStale(launch.Content.Folder, packageData)) return 1;
+        var (launch, fresh) = GameStart.Finish(GameStart.CheckContent(line, "script"));
+        StartupTrace.Mark("script: settings and content freshness read");
+        if (!fresh && !PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData)) return 1;
+        StartupTrace.Mark("script: packed if stale");
         var scriptPath = Path.GetFileNameWithoutExtension(file);
         using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder, new Dictionary<string, string> { [scriptPath] = file, ["@" + scriptPath] = file });
 
         using var host = new HeadlessHost(launch.Engine) { FrameLength = 1f / fps };
+        StartupTrace.Mark("script: engine made");
         using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
         var luaFailed = false;
         host.Engine.CallbackFailed += e => luaFailed |= e is LuaException;
         DebugSwitches.Connect(debugger, line, host);
         if (!GameStart.LoadFirstScene(host, launch.Content)) return 1;
+        StartupTrace.Mark("script: first scene loaded");
         // The script is handed to the loader through its cache, under the file's name, so it runs like any other.
         LuaBehaviour.luaScriptDict[scriptPath.Replace('.', '/')] = File.ReadAllBytes(file);
         var runner = new SceneObject(host.Engine, "Script");
@@ -52,12 +56,14 @@ internal static class ScriptCommand
             host.Engine.ReportFailure(e);
             return 1;
         }
+        StartupTrace.Mark("script: script added");
         var ran = 0;
         while (ran < frames && !host.Engine.QuitRequested && !luaFailed)
         {
             host.RunFrame(host.FrameLength);
             ran++;
         }
+        StartupTrace.Mark("script: frames run");
         if (luaFailed)
         {
             debugger?.Finish(1);

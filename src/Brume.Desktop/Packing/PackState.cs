@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Brume.Desktop.Packing;
 
@@ -28,21 +29,35 @@ internal sealed class PackState
     /// <summary>The state of the last pack into the folder, or null when there is none (or it cannot be read).</summary>
     public static PackState? Load(string outDir)
     {
+        // Read with the plain JSON reader: every run of the game checks its package, and the serializer's set-up
+        // costs more than the whole read.
         try
         {
-            var state = JsonSerializer.Deserialize<PackState>(File.ReadAllText(Path.Combine(outDir, FileName)));
-            if (state == null) return null;
-            state.Sources = new Dictionary<string, Source>(state.Sources, StringComparer.Ordinal);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(outDir, FileName)));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            var state = new PackState();
+            if (root.TryGetProperty(nameof(Program), out var program)) state.Program = program.GetString() ?? "";
+            if (root.TryGetProperty(nameof(Compiled), out var compiled)) state.Compiled = compiled.GetBoolean();
+            if (root.TryGetProperty(nameof(Sources), out var sources) && sources.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var entry in sources.EnumerateObject())
+                {
+                    var e = entry.Value;
+                    state.Sources[entry.Name] = new Source(e.GetProperty(nameof(Source.Size)).GetInt64(), e.GetProperty(nameof(Source.Ticks)).GetInt64(),
+                        e.GetProperty(nameof(Source.Md5)).GetString() ?? "");
+                }
+            }
             return state;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
             return null;
         }
     }
 
     public void Save(string outDir) =>
-        Brume.Platform.Storage.AtomicFile.WriteAllBytes(Path.Combine(outDir, FileName), JsonSerializer.SerializeToUtf8Bytes(this));
+        Brume.Platform.Storage.AtomicFile.WriteAllBytes(Path.Combine(outDir, FileName), JsonSerializer.SerializeToUtf8Bytes(this, PackStateJson.Default.PackState));
 
     /// <summary>The file's entry now: size and time read, the MD5 reused from the last entry when both are the same.</summary>
     public Source Read(string relative, string file)
@@ -53,3 +68,7 @@ internal sealed class PackState
         return new Source(info.Length, ticks, global::Util.MD5(File.ReadAllBytes(file)));
     }
 }
+
+/// <summary>The pack state's JSON form, made when the program is built (no reflection when a run checks its package).</summary>
+[JsonSerializable(typeof(PackState))]
+internal sealed partial class PackStateJson : JsonSerializerContext;

@@ -4,6 +4,7 @@ using Brume.Desktop.Rendering;
 using Brume.Platform.Core;
 using Brume.Platform.Hosting;
 using Brume.Platform.Input;
+using Brume.Platform.Logging;
 using Raylib_cs;
 
 namespace Brume.Desktop.Window;
@@ -15,10 +16,13 @@ namespace Brume.Desktop.Window;
 public sealed class DesktopHost : Host
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private bool _windowOpen = true;
+    private bool _windowOpen;
     private bool _lastFrame;
     private bool _drawing;
+    private bool _drawnOnce;
     private WebView.DesktopWebViews? _webViews;
+    private FramePacer? _pacer;
+    private (string Title, int Width, int Height, IDisposable Display)? _windowToOpen;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : this(options, title, width, height, null)
@@ -37,18 +41,56 @@ public sealed class DesktopHost : Host
     private DesktopHost(EngineOptions options, string title, int width, int height, IDisposable? heldDisplay)
         : base(options, OpenWindow(title, width, height, heldDisplay), engine => new DesktopInput(engine))
     {
+        Lifecycle = new WindowLifecycle(Engine);
+        SetUpWindow();
+    }
+
+    /// <summary>A host whose window opens later, in <see cref="OpenWindowWhile"/>.</summary>
+    private DesktopHost(EngineOptions options, (string Title, int Width, int Height, IDisposable Display) window)
+        : base(options, new RaylibRenderBackend(), engine => new DesktopInput(engine))
+    {
+        Lifecycle = new WindowLifecycle(Engine);
+        _windowToOpen = window;
+    }
+
+    /// <summary>
+    /// A host with its engine made and its window not yet open, on a display already checked and held: the game
+    /// is set up on it, then <see cref="OpenWindowWhile"/> opens the window while the first scene loads.
+    /// </summary>
+    internal static DesktopHost OpeningLater(EngineOptions options, string title, IDisposable heldDisplay, int width = 1280, int height = 720) =>
+        new(options, (title, width, height, heldDisplay));
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="load"/> runs on a worker as the engine's main thread
+    /// (the window library's set-up is most of a bare window's start, and the first scene's scripts need no
+    /// window: what they draw reaches the GPU in the first frame, on this thread). Answers what the load answers.
+    /// </summary>
+    internal bool OpenWindowWhile(Func<bool> load)
+    {
+        if (_windowToOpen is not { } window) throw new InvalidOperationException("the window is open already");
+        _windowToOpen = null;
+        return LendEngine(load, () =>
+        {
+            OpenWindow(window.Title, window.Width, window.Height, window.Display);
+            SetUpWindow();
+        });
+    }
+
+    /// <summary>The window's settings once it is open, and the pacing at its display's rate.</summary>
+    private void SetUpWindow()
+    {
+        _windowOpen = true;
         // Escape is the phone's back key, delivered to the game; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonQueue.Install();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(0);
-        Pacer = new FramePacer(Engine, refresh > 0 ? refresh : 60);
-        Lifecycle = new WindowLifecycle(Engine);
+        _pacer = new FramePacer(Engine, refresh > 0 ? refresh : 60);
         WindowIconifyHook.Install(Lifecycle);
     }
 
     /// <summary>Keeps the display's frame rate; the wait for the next frame runs main-thread work.</summary>
-    public FramePacer Pacer { get; }
+    public FramePacer Pacer => _pacer ?? throw new InvalidOperationException("the window is not open yet");
 
     /// <summary>The window's mouse and keyboard, fed to the engine at the start of each frame's input step.</summary>
     public DesktopInput Input => (DesktopInput)InputSource!;
@@ -89,12 +131,14 @@ public sealed class DesktopHost : Host
             _lastFrame = maxFrames != null && frames == maxFrames - 1;
             try
             {
+                if (frames == 0) StartupTrace.Mark("frame 1: start");
                 RunFrame(frames == 0 ? 0f : Raylib.GetFrameTime());
             }
             finally
             {
                 PresentFrame();
             }
+            if (frames == 0) StartupTrace.Mark("frame 1: shown");
             frames++;
             Pacer.WaitForNextFrame();
         }
@@ -144,6 +188,8 @@ public sealed class DesktopHost : Host
 
     protected override void Render()
     {
+        if (!_drawnOnce) StartupTrace.Mark("frame 1: drawing (start, update and UI steps done)");
+        _drawnOnce = true;
         PresentFrame();
         Raylib.BeginDrawing();
         _drawing = true;
@@ -172,7 +218,9 @@ public sealed class DesktopHost : Host
                 display.Dispose();
                 display = DisplayProbe.Require();
             }
+            StartupTrace.Mark("window: opening");
             Raylib.InitWindow(width, height, title);
+            StartupTrace.Mark("window: open");
         }
         // The window holds its own connection now; the probe's kept the display from resetting until it did.
         display.Dispose();

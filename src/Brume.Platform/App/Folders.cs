@@ -12,10 +12,13 @@ public sealed record Folders(string PackageData, string WritableData, string App
     {
         var content = Path.GetFullPath(contentDir);
         return new Folders(
-            Path.Combine(content, "build", "package"),
+            PackageDataFor(content),
             writableData != null ? Path.GetFullPath(writableData) : DefaultWritableData(packageIdentifier),
             content);
     }
+
+    /// <summary>The package data folder of a content folder: its build output.</summary>
+    public static string PackageDataFor(string contentDir) => Path.Combine(Path.GetFullPath(contentDir), "build", "package");
 
     /// <summary>$XDG_DATA_HOME/brume/ID (~/.local/share/brume/ID) on Linux, the local application data folder elsewhere.</summary>
     public static string DefaultWritableData(string packageIdentifier)

@@ -41,7 +41,17 @@ public sealed class Engine
 
     public static bool IsRunning => _current != null;
 
-    public int MainThreadId { get; }
+    public int MainThreadId { get; private set; }
+
+    /// <summary>
+    /// Makes the calling thread the engine's main thread: only while no other thread uses the engine, as when
+    /// a host lends it to a worker and takes it back (<see cref="Hosting.Host"/>).
+    /// </summary>
+    internal void MoveMainThreadHere()
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        MainThread.MoveToCurrentThread();
+    }
 
     public FrameTime Time { get; }
 

@@ -13,7 +13,7 @@ namespace Brume.Platform.Core;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<WorkItem> _items = new();
-    private readonly int _mainThreadId;
+    private volatile int _mainThreadId;
     private readonly Action<Exception> _reportFailure;
     private volatile bool _closed;
 
@@ -29,6 +29,9 @@ public sealed class MainThreadQueue
     }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Makes the calling thread the main thread (a host lends the engine to a worker and takes it back).</summary>
+    internal void MoveToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     public int Pending => _items.Count;
 

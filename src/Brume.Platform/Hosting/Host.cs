@@ -56,6 +56,52 @@ public abstract class Host : IDisposable, IScreenSource
     /// <summary>Loads the first scene: it is built before the first frame.</summary>
     public void LoadScene(string path) => Engine.Scenes.LoadScene(path);
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker thread that is the engine's main thread until it returns, while the
+    /// calling thread runs <paramref name="meanwhile"/>, which must not touch the engine; then the calling thread is
+    /// the main thread again. Only one thread uses the engine (and its Lua state) at a time, and the hand-over is
+    /// a thread join, so the calling thread sees all the worker did. A window host opens its window this way while
+    /// the first scene loads. A fault in either is thrown once both have ended, the work's first.
+    /// </summary>
+    protected T LendEngine<T>(Func<T> work, Action meanwhile)
+    {
+        T result = default!;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var worker = new Thread(() =>
+        {
+            Engine.MoveMainThreadHere();
+            SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
+            try
+            {
+                result = work();
+            }
+            catch (Exception e)
+            {
+                failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(null);
+            }
+        }, WorkerStackBytes)
+        { Name = "engine (lent)" };
+        worker.Start();
+        try
+        {
+            meanwhile();
+        }
+        finally
+        {
+            worker.Join();
+            Engine.MoveMainThreadHere();
+            failed?.Throw();
+        }
+        return result;
+    }
+
+    /// <summary>The lent engine's thread gets a main thread's stack: scripts recurse through the host as deep there.</summary>
+    private const int WorkerStackBytes = 8 * 1024 * 1024;
+
     /// <summary>Runs one frame of the given length on the host's clock.</summary>
     public void RunFrame(float unscaledDelta)
     {

@@ -49,6 +49,18 @@ public static partial class EngineLog
 
     public static string? FilePath => _filePath;
 
+    /// <summary>
+    /// Sets up, on a worker thread, what the first line costs (the terminal's writers, the local time zone and
+    /// the culture's date format), so that a program's first line does not pay for it on its way to the first frame.
+    /// </summary>
+    [ScriptHidden]
+    public static void Prepare() => Task.Run(() =>
+    {
+        _ = Console.Out;
+        _ = Console.Error;
+        _ = FormatPlain(new LogLine(LogLevel.Info, "", DateTime.Now));
+    });
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -100,6 +100,32 @@ public sealed class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("--content", "CONTENT", "missing.json")]
+    [InlineData("--screenshot", "shot.jpg", "must name a .png file")]
+    public void WithoutADisplayAFaultInTheContentOrTheCommandLineIsStillTheOneReported(string option, string value, string message)
+    {
+        // The content is read on a worker while the display is checked; the display's fault comes second.
+        var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+            .ToDictionary(e => (string)e.Key, e => (string?)e.Value ?? "");
+        environment.Remove("WAYLAND_DISPLAY");
+        environment.Remove("DISPLAY");
+        var dir = Directory.CreateTempSubdirectory("brume-faults-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "firstScene": "scenes/missing.json" }""");
+            var r = BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "play", "--no-server", "--data", Path.Combine(dir, "data"),
+                option, value.Replace("CONTENT", dir, StringComparison.Ordinal)], environment: environment);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(message, r.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain("display", r.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void ContentWithoutItsFirstSceneIsRefused()
     {

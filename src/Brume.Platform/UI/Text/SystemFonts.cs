@@ -58,6 +58,13 @@ public static partial class SystemFonts
         }
     });
 
+    /// <summary>
+    /// Starts finding and reading, on a worker thread, the fallback face of a character that the default face lacks
+    /// (a Chinese one, say): a large face takes tens of milliseconds to read, and the other characters of its script
+    /// find it read.
+    /// </summary>
+    public static void PrefetchFallback(int codepoint) => Task.Run(() => ForCharacter(codepoint));
+
     private static (string, int)? Query(string pattern)
     {
         if (_unavailable) return null;
