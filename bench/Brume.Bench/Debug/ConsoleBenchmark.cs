@@ -119,7 +119,7 @@ public class ConsoleBenchmark
         return ZRLogManager.GetLog();
     }
 
-    [Benchmark(Description = "console frame step, one new entry (oldest erased, its row reused for the new one)")]
+    [Benchmark(Description = "console frame step, one new entry (oldest erased, a row reused for the new one)")]
     public void ConsoleFrameStepWithEntry()
     {
         _lastLogged = _messages[_next++ % _messages.Length];

@@ -110,12 +110,34 @@ public class ConsoleLogShow : Component
         if (!_shownKnown || ConsoleLogManager.isCollapse) return false;
         if (ConsoleLogManager.CanGet(log))
         {
+            if (_parked == 1) ReuseTopRowInView();
             SynchronizeCount(usedNum + 1);
             Fill(PartsOf(usedNum - 1), log.message, log.level, 0);
             _shown.Add(log);
             if (_parked > 0) _parked--;
         }
         return true;
+    }
+
+    /// <summary>
+    /// While the newest rows are in view, erasing the oldest entry moves every row up by one: the erased entry's
+    /// row (out of view above) would be switched on at the bottom for the new entry, and the top row in view
+    /// switched off. The top row in view takes the new entry instead, and the erased entry's row takes the top
+    /// row's entry where it stays out of view, so no row is switched on or off (each switch walks the row's
+    /// objects and components, which have not been touched for as many frames as there are rows).
+    /// </summary>
+    private void ReuseTopRowInView()
+    {
+        var parked = usedNum;
+        if (usedNum == 0 || parked >= logList.Count || logList[parked].ActiveSelf || !logList[usedNum - 1].ActiveSelf) return;
+        var top = usedNum - 1;
+        while (top > 0 && logList[top - 1].ActiveSelf) top--;
+        var parts = Parts();
+        if (!ReferenceEquals(parts[top].Row, logList[top]) || !ReferenceEquals(parts[parked].Row, logList[parked])) parts = FindParts();
+        (logList[top], logList[parked]) = (logList[parked], logList[top]);
+        (parts[top], parts[parked]) = (parts[parked], parts[top]);
+        var entry = _shown[top];
+        Fill(parts[top], entry.message, entry.level, 0);
     }
 
     public void Clear()

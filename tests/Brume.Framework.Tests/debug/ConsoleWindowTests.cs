@@ -135,7 +135,8 @@ public sealed class ConsoleWindowTests : IDisposable
         var rowOf5 = _list.logList[4];
 
         Take("entry 302");
-        // The row of the erased entry now shows the new one; every other row kept its entry.
+        // Rows are reused, not filled again: every row but the two that took the new entry and the top row's
+        // (the erased entry's row and the top row in view) kept its entry, one place higher.
         Assert.Same(rowOf5, _list.logList[3]);
         Assert.Equal("INFO : entry 5\n", RowText(rowOf5));
         Assert.Equal("INFO : entry 302\n", RowText(_list.logList[300]));
