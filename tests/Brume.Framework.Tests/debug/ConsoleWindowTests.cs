@@ -236,6 +236,22 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
+    public void AtTheEndANewEntryTakesTheTopRowInViewAndSwitchesNoRowOnOrOff()
+    {
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
+        Take(Enumerable.Range(1, 320).Select(i => "swell " + i).ToArray());
+        var top = _list.logList.First(row => row.ActiveSelf);
+        var onScreen = _list.logList.Where(row => row.ActiveSelf).ToHashSet();
+
+        Take("swell 321");
+
+        Assert.True(onScreen.SetEquals(_list.logList.Where(row => row.ActiveSelf)));
+        Assert.Same(top, _list.logList[_list.usedNum - 1]);
+        Assert.Equal("INFO : swell 321\n", RowText(top));
+        AssertRowsShowTheStore();
+    }
+
+    [Fact]
     public void AFrameWithANewEntryAllocatesNothingButTheEntry()
     {
         // The benchmark's case: 300 entries and more, collapsing off, scrolled to the end; the message texts are
