@@ -129,7 +129,7 @@ public class ConsoleLogShow : Component
     private void ReuseTopRowInView()
     {
         var parked = usedNum;
-        if (usedNum == 0 || parked >= logList.Count || logList[parked].ActiveSelf || !logList[usedNum - 1].ActiveSelf) return;
+        if (usedNum == 0 || parked >= logList.Count || usedNum != _shown.Count || logList[parked].ActiveSelf || !logList[usedNum - 1].ActiveSelf) return;
         var top = usedNum - 1;
         while (top > 0 && logList[top - 1].ActiveSelf) top--;
         var parts = Parts();
@@ -265,8 +265,10 @@ public class ConsoleLogShow : Component
             if (!ReferenceEquals(parts[i].Row, rows[i])) parts = FindParts();
             ref readonly var row = ref parts[i];
             var rect = row.Rect;
+            // The width first: the text's height is measured at the row's width.
+            if (rect.SizeDelta.X != orgWidth) rect.SizeDelta = new Vector2(orgWidth, rect.SizeDelta.Y);
             var height = row.Text.PreferredHeight;
-            if (rect.SizeDelta != new Vector2(orgWidth, height)) rect.SizeDelta = new Vector2(orgWidth, height);
+            if (rect.SizeDelta.Y != height) rect.SizeDelta = new Vector2(orgWidth, height);
             if (row.Row.ActiveSelf && rect.AnchoredPosition != pos) rect.AnchoredPosition = pos;
             pos.Y -= height;
         }
