@@ -6,13 +6,17 @@ using Brume.Platform.Hosting;
 using Brume.Platform.Logging;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
+using Brume.Testing;
 
 namespace Brume.Bench.Debug;
 
 /// <summary>
 /// The log console of the sample with 300 stored entries, collapsing off, scrolled to the end: its frame step
 /// with nothing new and with one new entry, beside the same number of plain text updates in a loop (the peer),
-/// and beside those updates each measured for its height, as any list that sizes its rows to their text does.
+/// and beside those updates each measured for its height, as any list that sizes its rows to their text does;
+/// and the engine's whole frame with the console on screen (the UI step included), with nothing new and with
+/// one new entry. The set-up checks the console is in that state; the clean-up, that the newest row shows the
+/// last entry logged and the rows in use are still 301.
 /// </summary>
 [MemoryDiagnoser]
 public class ConsoleBenchmark
@@ -22,6 +26,8 @@ public class ConsoleBenchmark
     private HeadlessHost _host = null!;
     private string _root = null!;
     private Action _frameStep = null!;
+    private ConsoleLogShow _show = null!;
+    private string? _lastLogged;
     private Text[] _texts = null!;
     private string[] _messages = null!;
     private int _next;
@@ -32,7 +38,7 @@ public class ConsoleBenchmark
         EngineLog.ConsoleOutput = false;
         _root = Directory.CreateTempSubdirectory("brume-bench-").FullName;
         _host = new HeadlessHost(new EngineOptions { Folders = new Folders(_root, _root, _root), Reachability = NetworkReachability.NotReachable });
-        AssetLoaders.ContentRoot = SampleContent();
+        AssetLoaders.ContentRoot = Repository.SampleContent;
         var canvas = SceneFile.Load(AssetLoaders.Resolve("scenes/console_window.json")).Instantiate();
         var window = canvas.Transform.Find("ConsoleWindow")!.SceneObject.GetComponent<ConsoleTransform>()!;
         window.SetVisible(true);
@@ -44,9 +50,18 @@ public class ConsoleBenchmark
             ZRLogManager.info(_messages[i], null);
             _host.Step();
         }
-        var show = canvas.Transform.Find("ConsoleWindow/View/List/Viewport/Content")!.SceneObject.GetComponent<ConsoleLogShow>()!;
+        _host.Step();
+        _show = canvas.Transform.Find("ConsoleWindow/View/List/Viewport/Content")!.SceneObject.GetComponent<ConsoleLogShow>()!;
         var update = typeof(ConsoleLogShow).GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        _frameStep = update.CreateDelegate<Action>(show);
+        _frameStep = update.CreateDelegate<Action>(_show);
+        var panel = (UIRect)_show.Transform;
+        var end = panel.SizeDelta.Y - _show.viewPortArea!.Rect.Height;
+        var onScreen = _show.logList.Count(row => row.ActiveSelf);
+        if (_show.usedNum != Entries || ConsoleLogManager.isCollapse || ZRLogManager.logQueue.Count != 0 || Math.Abs(panel.AnchoredPosition.Y - end) > 0.01f || onScreen is < 10 or > 40)
+        {
+            throw new InvalidOperationException("the console is not as measured: " + _show.usedNum + " rows in use, collapsing " + ConsoleLogManager.isCollapse
+                + ", scrolled to " + panel.AnchoredPosition.Y + " of " + end + ", " + onScreen + " rows on screen");
+        }
 
         var peer = new SceneObject("Peer");
         peer.AddComponent<Canvas>();
@@ -65,6 +80,11 @@ public class ConsoleBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        var newest = _show.logList[_show.usedNum - 1].Transform.GetChild(0).SceneObject.GetComponent<Text>()!.Value;
+        if (_lastLogged != null && (newest != "INFO : " + _lastLogged + "\n" || _show.usedNum != Entries + 1))
+        {
+            throw new InvalidOperationException("the console did not show each new entry: its newest row reads " + newest + " after " + _lastLogged + ", " + _show.usedNum + " rows in use");
+        }
         _host.Dispose();
         Directory.Delete(_root, recursive: true);
     }
@@ -99,19 +119,22 @@ public class ConsoleBenchmark
         return ZRLogManager.GetLog();
     }
 
-    [Benchmark(Description = "console frame step, one new entry (oldest erased, rows refilled)")]
+    [Benchmark(Description = "console frame step, one new entry (oldest erased, a row reused for the new one)")]
     public void ConsoleFrameStepWithEntry()
     {
-        ZRLogManager.info(_messages[_next++ % _messages.Length], null);
+        _lastLogged = _messages[_next++ % _messages.Length];
+        ZRLogManager.info(_lastLogged, null);
         _frameStep();
     }
 
-    private static string SampleContent()
+    [Benchmark(Description = "engine frame with the console on screen, nothing new")]
+    public void EngineFrame() => _host.Step();
+
+    [Benchmark(Description = "engine frame with the console on screen, one new entry")]
+    public void EngineFrameWithEntry()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brume.slnx"))) return Path.Combine(dir.FullName, "content", "sample");
-        }
-        throw new DirectoryNotFoundException("the repository root is not above " + AppContext.BaseDirectory);
+        _lastLogged = _messages[_next++ % _messages.Length];
+        ZRLogManager.info(_lastLogged, null);
+        _host.Step();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Scene;
 using Brume.Platform.UI;
@@ -38,6 +39,10 @@ public class ConsoleLogShow : Component
 
     // Rows moved past the rows in use by erasing this frame, still active until reused or put away.
     private int _parked;
+
+    // The parts of each row that filling and the frame's walks use, in the order of logList: found once per row
+    // rather than through the row's children and components on every row of every frame.
+    private readonly List<RowParts> _parts = new();
 
     protected override void OnStart()
     {
@@ -86,6 +91,12 @@ public class ConsoleLogShow : Component
         var row = logList[0];
         logList.RemoveAt(0);
         logList.Insert(usedNum - 1, row);
+        if (_parts.Count == logList.Count)
+        {
+            var parts = _parts[0];
+            _parts.RemoveAt(0);
+            _parts.Insert(usedNum - 1, parts);
+        }
         usedNum--;
         _parked++;
     }
@@ -99,12 +110,34 @@ public class ConsoleLogShow : Component
         if (!_shownKnown || ConsoleLogManager.isCollapse) return false;
         if (ConsoleLogManager.CanGet(log))
         {
+            if (_parked == 1) ReuseTopRowInView();
             SynchronizeCount(usedNum + 1);
-            Fill(logList[usedNum - 1].Transform, log.message, log.level, 0);
+            Fill(PartsOf(usedNum - 1), log.message, log.level, 0);
             _shown.Add(log);
             if (_parked > 0) _parked--;
         }
         return true;
+    }
+
+    /// <summary>
+    /// While the newest rows are in view, erasing the oldest entry moves every row up by one: the erased entry's
+    /// row (out of view above) would be switched on at the bottom for the new entry, and the top row in view
+    /// switched off. The top row in view takes the new entry instead, and the erased entry's row takes the top
+    /// row's entry where it stays out of view, so no row is switched on or off (each switch walks the row's
+    /// objects and components, which have not been touched for as many frames as there are rows).
+    /// </summary>
+    private void ReuseTopRowInView()
+    {
+        var parked = usedNum;
+        if (usedNum == 0 || parked >= logList.Count || usedNum != _shown.Count || logList[parked].ActiveSelf || !logList[usedNum - 1].ActiveSelf) return;
+        var top = usedNum - 1;
+        while (top > 0 && logList[top - 1].ActiveSelf) top--;
+        var parts = Parts();
+        if (!ReferenceEquals(parts[top].Row, logList[top]) || !ReferenceEquals(parts[parked].Row, logList[parked])) parts = FindParts();
+        (logList[top], logList[parked]) = (logList[parked], logList[top]);
+        (parts[top], parts[parked]) = (parts[parked], parts[top]);
+        var entry = _shown[top];
+        Fill(parts[top], entry.message, entry.level, 0);
     }
 
     public void Clear()
@@ -114,6 +147,7 @@ public class ConsoleLogShow : Component
         foreach (var row in logList) SceneObject.Destroy(row);
         usedNum = 0;
         logList.Clear();
+        _parts.Clear();
     }
 
     public void SetInfoVisible(bool visible)
@@ -150,7 +184,7 @@ public class ConsoleLogShow : Component
         for (var i = 0; i < usedNum; i++)
         {
             var entry = logs[i];
-            Fill(logList[i].Transform, entry.message, entry.level, entry.num);
+            Fill(PartsOf(i), entry.message, entry.level, entry.num);
         }
         _shown.Clear();
         _shownKnown = !ConsoleLogManager.isCollapse;
@@ -161,15 +195,12 @@ public class ConsoleLogShow : Component
         }
     }
 
-    private static void Fill(Transform row, string message, LogType level, int num)
+    private static void Fill(in RowParts row, string message, LogType level, int num)
     {
-        var text = row.GetChild(0).SceneObject.GetComponent<Text>()!;
-        text.Value = message;
-        text.Color = ColorOf(level);
-        var badge = (UIRect)row.GetChild(1);
-        var badgeText = badge.GetChild(0).SceneObject.GetComponent<Text>()!;
-        badgeText.Value = num > 0 ? num.ToString(CultureInfo.InvariantCulture) : "";
-        badge.SizeDelta = num > 0 ? new Vector2(badgeText.PreferredWidth + 10f, 20f) : Vector2.Zero;
+        row.Text.Value = message;
+        row.Text.Color = ColorOf(level);
+        row.BadgeText.Value = num > 0 ? num.ToString(CultureInfo.InvariantCulture) : "";
+        row.Badge.SizeDelta = num > 0 ? new Vector2(row.BadgeText.PreferredWidth + 10f, 20f) : Vector2.Zero;
     }
 
     /// <summary>Makes exactly <paramref name="count"/> rows in use, from the first, making rows only when too few exist.</summary>
@@ -182,6 +213,7 @@ public class ConsoleLogShow : Component
             {
                 var row = SceneObject.Instantiate(logRowTemplate!, Transform);
                 row.SetActive(true);
+                if (_parts.Count == logList.Count) _parts.Add(new RowParts(row));
                 logList.Add(row);
             }
             usedNum = logList.Count;
@@ -204,12 +236,15 @@ public class ConsoleLogShow : Component
         var a = rtransform!.AnchoredPosition.Y;
         var h = viewPortArea!.Rect.Height;
         var y = 0f;
+        var parts = Parts();
+        var rows = CollectionsMarshal.AsSpan(logList);
         for (var i = 0; i < usedNum; i++)
         {
-            var row = logList[i];
-            var rowHeight = ((UIRect)row.Transform).SizeDelta.Y;
+            if (!ReferenceEquals(parts[i].Row, rows[i])) parts = FindParts();
+            ref readonly var row = ref parts[i];
+            var rowHeight = row.Rect.SizeDelta.Y;
             var visible = !(y - rowHeight > -a || y < -a - h);
-            if (row.ActiveSelf != visible) row.SetActive(visible);
+            if (row.Row.ActiveSelf != visible) row.Row.SetActive(visible);
             y -= rowHeight;
         }
     }
@@ -223,13 +258,18 @@ public class ConsoleLogShow : Component
     public void UpdateLogInfo()
     {
         pos = Vector2.Zero;
+        var parts = Parts();
+        var rows = CollectionsMarshal.AsSpan(logList);
         for (var i = 0; i < usedNum; i++)
         {
-            var row = (UIRect)logList[i].Transform;
-            if (row.SizeDelta.X != orgWidth) row.SizeDelta = new Vector2(orgWidth, row.SizeDelta.Y);
-            var height = row.GetChild(0).SceneObject.GetComponent<Text>()!.PreferredHeight;
-            if (row.SizeDelta.Y != height) row.SizeDelta = new Vector2(orgWidth, height);
-            if (row.SceneObject.ActiveSelf && row.AnchoredPosition != pos) row.AnchoredPosition = pos;
+            if (!ReferenceEquals(parts[i].Row, rows[i])) parts = FindParts();
+            ref readonly var row = ref parts[i];
+            var rect = row.Rect;
+            // The width first: the text's height is measured at the row's width.
+            if (rect.SizeDelta.X != orgWidth) rect.SizeDelta = new Vector2(orgWidth, rect.SizeDelta.Y);
+            var height = row.Text.PreferredHeight;
+            if (rect.SizeDelta.Y != height) rect.SizeDelta = new Vector2(orgWidth, height);
+            if (row.Row.ActiveSelf && rect.AnchoredPosition != pos) rect.AnchoredPosition = pos;
             pos.Y -= height;
         }
         var total = -pos.Y;
@@ -240,10 +280,49 @@ public class ConsoleLogShow : Component
         }
     }
 
+    /// <summary>
+    /// The parts of the rows, in the order of logList. The walks check each row against logList as they go and
+    /// find the parts again (<see cref="FindParts"/>) should the rows have been changed from outside.
+    /// </summary>
+    private Span<RowParts> Parts() => _parts.Count == logList.Count ? CollectionsMarshal.AsSpan(_parts) : FindParts();
+
+    private ref readonly RowParts PartsOf(int i)
+    {
+        var parts = Parts();
+        if (!ReferenceEquals(parts[i].Row, logList[i])) parts = FindParts();
+        return ref parts[i];
+    }
+
+    private Span<RowParts> FindParts()
+    {
+        _parts.Clear();
+        foreach (var row in logList) _parts.Add(new RowParts(row));
+        return CollectionsMarshal.AsSpan(_parts);
+    }
+
     private static Color ColorOf(LogType level) => level switch
     {
         LogType.Warning => WarningColor,
         LogType.Error => ErrorColor,
         _ => InfoColor,
     };
+}
+
+/// <summary>A console row and the parts filling and layout use: its rectangle, its text, the badge and the badge's text.</summary>
+internal readonly struct RowParts
+{
+    public readonly SceneObject Row;
+    public readonly UIRect Rect;
+    public readonly Text Text;
+    public readonly UIRect Badge;
+    public readonly Text BadgeText;
+
+    public RowParts(SceneObject row)
+    {
+        Row = row;
+        Rect = (UIRect)row.Transform;
+        Text = row.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+        Badge = (UIRect)row.Transform.GetChild(1);
+        BadgeText = Badge.GetChild(0).SceneObject.GetComponent<Text>()!;
+    }
 }

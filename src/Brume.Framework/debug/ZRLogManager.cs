@@ -57,7 +57,8 @@ public static class ZRLogManager
     [ScriptHidden]
     public static string SetLog(string type, object[] values, LogType level)
     {
-        var message = type + " : " + ObjToString(values);
+        // One text (every info call) needs no builder: the same message in one allocation.
+        var message = values is [string one] ? string.Concat(type, " : ", one, "\n") : type + " : " + ObjToString(values);
         logQueue.Enqueue(new ZRLog(message, level));
         if (logQueue.Count > MAXLOGNUM) logQueue.Dequeue();
         return message;

@@ -2,7 +2,7 @@ namespace Brume.Platform.Scene;
 
 /// <summary>
 /// Components in the order they joined, for one kind of callback. Leaving blanks the slot so a pass in progress
-/// stays sound; blanks are squeezed out after the pass, keeping the order.
+/// stays sound; blanks are squeezed out after the pass, or once they are half the slots, keeping the order.
 /// </summary>
 internal sealed class ComponentList
 {
@@ -30,7 +30,9 @@ internal sealed class ComponentList
         _items[slot] = null;
         c.Slots[_kind] = -1;
         _holes++;
-        if (_passes == 0) Compact();
+        // Squeezing moves every member after the slot; done once the blanks are half the slots, a removal costs
+        // the same however many components are enabled (list rows switched off as they scroll out of view).
+        if (_passes == 0 && _holes * 2 > _count) Compact();
     }
 
     /// <summary>The members in order, for passes that must not see later changes.</summary>

@@ -169,9 +169,10 @@ public class UIRect : Transform
     public void ForceUpdate()
     {
         RefreshFromParent();
-        foreach (var c in Children)
+        // By index: a loop over the read-only view would box its enumerator on every row switched on.
+        for (var i = 0; i < ChildCount; i++)
         {
-            if (c is UIRect r) r.ForceUpdate();
+            if (GetChild(i) is UIRect r) r.ForceUpdate();
         }
     }
 
@@ -213,7 +214,7 @@ public class UIRect : Transform
             r.AttachedCanvas?.OnHierarchyChanged();
             r.AttachedGraphic?.OnHierarchyChanged();
         }
-        foreach (var c in t.Children) NotifyHierarchyChanged(c);
+        for (var i = 0; i < t.ChildCount; i++) NotifyHierarchyChanged(t.GetChild(i));
     }
 
     /// <summary>Asks for the layout controllers on this object to run in the next UI step.</summary>
@@ -277,9 +278,9 @@ public class UIRect : Transform
         AttachedGraphic?.SetVerticesDirty();
         DimensionsChanged?.Invoke();
         if (HasLayoutController()) MarkLayoutForRebuild();
-        foreach (var c in Children)
+        for (var i = 0; i < ChildCount; i++)
         {
-            if (c is UIRect r) r.RefreshFromParent();
+            if (GetChild(i) is UIRect r) r.RefreshFromParent();
         }
     }
 

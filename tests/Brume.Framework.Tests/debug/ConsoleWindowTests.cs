@@ -135,7 +135,8 @@ public sealed class ConsoleWindowTests : IDisposable
         var rowOf5 = _list.logList[4];
 
         Take("entry 302");
-        // The row of the erased entry now shows the new one; every other row kept its entry.
+        // Rows are reused, not filled again: every row but the two that took the new entry and the top row's
+        // (the erased entry's row and the top row in view) kept its entry, one place higher.
         Assert.Same(rowOf5, _list.logList[3]);
         Assert.Equal("INFO : entry 5\n", RowText(rowOf5));
         Assert.Equal("INFO : entry 302\n", RowText(_list.logList[300]));
@@ -185,6 +186,136 @@ public sealed class ConsoleWindowTests : IDisposable
 
         Take("wave 41");
         Assert.Equal(Panel.SizeDelta.Y - viewport.Rect.Height, Panel.AnchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AfterManyEntriesEveryRowShowsItsEntryWithCollapsingOnAndOffScrolledToTheMiddleAndToTheEnd(bool middle)
+    {
+        // Repeats, warnings and errors among the entries: collapsing gives fewer rows with badges, and the rows
+        // recycled while the oldest entries are erased must still show the store in order.
+        var next = 0;
+        void Entries(int count)
+        {
+            for (var i = 0; i < count; i++, next++)
+            {
+                if (next % 7 == 0) ZRLogManager.warning("the bell buoy rings");
+                else if (next % 11 == 0) ZRLogManager.error("the lamp " + next + " is out");
+                else ZRLogManager.info("wave " + next, null);
+                _f.Step();
+                if (middle && i == count / 2) Panel.AnchoredPosition = new Vector2(0, Panel.SizeDelta.Y / 2);
+            }
+            AssertRowsShowTheStore();
+        }
+
+        var collapse = _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle");
+        collapse.IsOn = false;
+        Entries(450);
+        collapse.IsOn = true;
+        AssertRowsShowTheStore();
+        Entries(40);
+        collapse.IsOn = false;
+        AssertRowsShowTheStore();
+        Entries(350);
+        // In the middle neither the oldest nor the newest row is in view; at the end the newest is.
+        Assert.Equal((false, !middle), (_list.logList[0].ActiveSelf, _list.logList[_list.usedNum - 1].ActiveSelf));
+    }
+
+    [Fact]
+    public void RowsReorderedFromOutsideAreStillFilledInTheirNewOrder()
+    {
+        var collapse = _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle");
+        collapse.IsOn = false;
+        Take(Enumerable.Range(1, 30).Select(i => "tide " + i).ToArray());
+        _list.logList.Reverse();
+        collapse.IsOn = true;
+        collapse.IsOn = false;
+        Take("tide 31");
+        AssertRowsShowTheStore();
+    }
+
+    [Fact]
+    public void AtTheEndANewEntryTakesTheTopRowInViewAndSwitchesNoRowOnOrOff()
+    {
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
+        Take(Enumerable.Range(1, 320).Select(i => "swell " + i).ToArray());
+        var top = _list.logList.First(row => row.ActiveSelf);
+        var onScreen = _list.logList.Where(row => row.ActiveSelf).ToHashSet();
+
+        Take("swell 321");
+
+        Assert.True(onScreen.SetEquals(_list.logList.Where(row => row.ActiveSelf)));
+        Assert.Same(top, _list.logList[_list.usedNum - 1]);
+        Assert.Equal("INFO : swell 321\n", RowText(top));
+        AssertRowsShowTheStore();
+    }
+
+    [Fact]
+    public void AFrameWithANewEntryAllocatesNothingButTheEntry()
+    {
+        // The benchmark's case: 300 entries and more, collapsing off, scrolled to the end; the message texts are
+        // made beforehand and the log call runs outside the measured frames (its entry is the caller's).
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
+        var messages = Enumerable.Range(0, 600).Select(i => "the fog drifts over the eastern shore (" + i + ")").ToArray();
+        // Warmed up past the first rounds of recycling, in which the lists of enabled components and of meshes
+        // still grow to their lasting sizes.
+        for (var i = 0; i < 1000; i++)
+        {
+            ZRLogManager.info(messages[i % messages.Length], null);
+            _f.Step();
+        }
+        long allocated = 0;
+        for (var i = 1000; i < 1200; i++)
+        {
+            ZRLogManager.info(messages[i % messages.Length], null);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _f.Step();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var idleBefore = GC.GetAllocatedBytesForCurrentThread();
+        _f.Step(100);
+        Assert.Equal((0L, 0L), (allocated, GC.GetAllocatedBytesForCurrentThread() - idleBefore));
+        Assert.Equal("INFO : " + messages[1199 % messages.Length] + "\n", RowText(_list.logList[_list.usedNum - 1]));
+    }
+
+    /// <summary>
+    /// After frames with nothing new: the rows in use show the store's display list in order (text, colour,
+    /// badge), the rows past them are off, and exactly the rows overlapping the visible area are on, each right
+    /// below the rows before it.
+    /// </summary>
+    private void AssertRowsShowTheStore()
+    {
+        // A refill changes the list's height, which the layout takes up after the culling of that frame (and
+        // scrolls to the end): the next frame culls with it.
+        _f.Step(2);
+        var shown = ConsoleLogManager.GetLogs();
+        Assert.Equal(shown.Count, _list.usedNum);
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var row = _list.logList[i];
+            var text = row.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
+            var colour = shown[i].level switch
+            {
+                LogType.Warning => ConsoleLogShow.WarningColor,
+                LogType.Error => ConsoleLogShow.ErrorColor,
+                _ => ConsoleLogShow.InfoColor,
+            };
+            Assert.Equal((shown[i].message, colour, shown[i].num > 0 ? shown[i].num.ToString(System.Globalization.CultureInfo.InvariantCulture) : ""), (text.Value, text.Color, Badge(row)));
+        }
+        Assert.All(_list.logList.Skip(_list.usedNum), row => Assert.False(row.ActiveSelf));
+        var a = Panel.AnchoredPosition.Y;
+        var h = ((UIRect)_f.Find("ConsoleWindow/View/List/Viewport").Transform).Rect.Height;
+        var y = 0f;
+        for (var i = 0; i < _list.usedNum; i++)
+        {
+            var row = (UIRect)_list.logList[i].Transform;
+            var height = row.SizeDelta.Y;
+            Assert.True(!(y - height > -a || y < -a - h) == row.SceneObject.ActiveSelf, "row " + i + " of " + _list.usedNum + " at " + y + ": on " + row.SceneObject.ActiveSelf);
+            if (row.SceneObject.ActiveSelf) Assert.Equal(y, row.AnchoredPosition.Y, 3);
+            y -= height;
+        }
+        Assert.Equal(-y, Panel.SizeDelta.Y, 3);
     }
 
     [Theory]

@@ -20,6 +20,22 @@ public sealed class TextLayoutTests : IDisposable
     private static Font Font => Dejavu.Value;
 
     [Fact]
+    public void AdvancesAskedForInTurnAtTwoSizesAndStylesEachAnswerTheFacesOwn()
+    {
+        // The first 128 characters are kept in a table per size and style, the last one asked for at hand:
+        // asking in turn must never answer from the other table.
+        var face = Font.Face;
+        var bold = Font.BoldFace ?? face;
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(face.Advance(face.GlyphIndex('W'), 20), Font.GetAdvance('W', 20), 3);
+            Assert.Equal(face.Advance(face.GlyphIndex('W'), 40), Font.GetAdvance('W', 40), 3);
+            Assert.Equal(bold.Advance(bold.GlyphIndex('W'), 20) + (Font.BoldFace == null ? 1 : 0), Font.GetAdvance('W', 20, FontStyle.Bold), 3);
+            Assert.Equal(face.Advance(face.GlyphIndex('é'), 20), Font.GetAdvance('é', 20), 3);
+        }
+    }
+
+    [Fact]
     public void AdvancesGrowWithTheSizeAndCursorsAddThemUp()
     {
         Assert.Equal(2 * Font.GetAdvance('W', 20), Font.GetAdvance('W', 40), 2);

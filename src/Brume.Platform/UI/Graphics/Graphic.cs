@@ -70,7 +70,7 @@ public abstract class Graphic : Component
     public UIMesh Mesh { get; } = new();
 
     /// <summary>Whether the mesh waits for a rebuild in the next UI step.</summary>
-    public bool IsVerticesDirty => RebuildQueued;
+    public bool IsVerticesDirty => RebuildQueued && IsActiveAndEnabled;
 
     /// <summary>Asks for a mesh rebuild in the next UI step.</summary>
     public void SetVerticesDirty()
@@ -136,7 +136,8 @@ public abstract class Graphic : Component
     {
         if (Transform is UIRect r && r.AttachedGraphic == this) r.AttachedGraphic = null;
         Canvas?.SetBatchDirty();
-        RebuildQueued = false;
+        // A queued graphic stays in the queue, which passes it by while it is disabled and clears the flag: one
+        // switched off and on again before the UI step (a list row scrolled out and back) is queued once.
     }
 
     internal void OnMoved()

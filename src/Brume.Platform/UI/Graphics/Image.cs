@@ -136,12 +136,13 @@ public class Image : Graphic
         // Borders that do not fit shrink in proportion, so opposite corners meet without overlapping.
         var fitX = border.X + border.Z > r.Width && border.X + border.Z > 0 ? r.Width / (border.X + border.Z) : 1f;
         var fitY = border.Y + border.W > r.Height && border.Y + border.W > 0 ? r.Height / (border.Y + border.W) : 1f;
-        float[] xs = [r.XMin, r.XMin + border.X * fitX, r.XMax - border.Z * fitX, r.XMax];
-        float[] ys = [r.YMin, r.YMin + border.Y * fitY, r.YMax - border.W * fitY, r.YMax];
+        // On the stack: a sliced image rebuilds with every change of its size or colour (a list row's badge).
+        ReadOnlySpan<float> xs = [r.XMin, r.XMin + border.X * fitX, r.XMax - border.Z * fitX, r.XMax];
+        ReadOnlySpan<float> ys = [r.YMin, r.YMin + border.Y * fitY, r.YMax - border.W * fitY, r.YMax];
         var outer = sprite.OuterUV;
         var inner = sprite.InnerUV;
-        float[] us = [outer.X, inner.X, inner.Z, outer.Z];
-        float[] vs = [outer.Y, inner.Y, inner.W, outer.W];
+        ReadOnlySpan<float> us = [outer.X, inner.X, inner.Z, outer.Z];
+        ReadOnlySpan<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
         for (var x = 0; x < 3; x++)
         {
             for (var y = 0; y < 3; y++)

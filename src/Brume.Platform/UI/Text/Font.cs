@@ -22,6 +22,13 @@ public sealed class Font
     // removing from an event copies the list of every subscriber.
     private readonly HashSet<Text> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(int, int, FontStyle), float> _advances = new();
+
+    // The advances of the first 128 characters by size and style (NaN: not asked for yet), and the table of the
+    // size and style asked for last: measuring or laying out a text asks for one advance per character, mostly
+    // at one size, and an array read is several times quicker than a look-up by character, size and style.
+    private readonly Dictionary<(int, FontStyle), float[]> _asciiAdvances = new();
+    private float[]? _lastAsciiAdvances;
+    private (int Size, FontStyle Style) _lastAsciiKey;
     private int _shelfX = Padding;
     private int _shelfY = Padding;
     private int _shelfHeight;
@@ -87,17 +94,44 @@ public sealed class Font
         _fallbacks.Add(face);
         _resolved.Clear();
         _advances.Clear();
+        _asciiAdvances.Clear();
+        _lastAsciiAdvances = null;
     }
 
     /// <summary>The horizontal advance of a character at a size in pixels.</summary>
     public float GetAdvance(int codepoint, int size, FontStyle style = FontStyle.Normal)
     {
+        if ((uint)codepoint < 128)
+        {
+            var table = AsciiAdvances(size, style);
+            var ascii = table[codepoint];
+            return float.IsNaN(ascii) ? table[codepoint] = FindAdvance(codepoint, size, style) : ascii;
+        }
         if (_advances.TryGetValue((codepoint, size, style), out var known)) return known;
+        var advance = FindAdvance(codepoint, size, style);
+        _advances[(codepoint, size, style)] = advance;
+        return advance;
+    }
+
+    private float FindAdvance(int codepoint, int size, FontStyle style)
+    {
         var r = Resolve(codepoint, size, style);
         var advance = r.Face.Advance(r.Glyph, size);
         if (r.SynthBold) advance += BoldExtra(size);
-        _advances[(codepoint, size, style)] = advance;
         return advance;
+    }
+
+    private float[] AsciiAdvances(int size, FontStyle style)
+    {
+        if (_lastAsciiAdvances != null && _lastAsciiKey == (size, style)) return _lastAsciiAdvances;
+        if (!_asciiAdvances.TryGetValue((size, style), out var table))
+        {
+            table = new float[128];
+            Array.Fill(table, float.NaN);
+            _asciiAdvances[(size, style)] = table;
+        }
+        _lastAsciiKey = (size, style);
+        return _lastAsciiAdvances = table;
     }
 
     public float GetAdvance(char c, int size, FontStyle style = FontStyle.Normal) => GetAdvance((int)c, size, style);
