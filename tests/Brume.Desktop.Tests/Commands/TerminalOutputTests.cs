@@ -47,7 +47,7 @@ public sealed class TerminalOutputTests : IDisposable
             end
             """);
         var data = Path.Combine(_dir, "data");
-        var r = BrumeProcess.Run(["script", fixture, "--data", data, "--frames", "20000"]);
+        var r = BrumeProcess.Run(["script", fixture, "--content", BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content")), "--data", data, "--frames", "20000"]);
 
         Assert.True(r.ExitCode == 0, r.Error);
         var lines = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);

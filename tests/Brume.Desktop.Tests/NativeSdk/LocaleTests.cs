@@ -33,7 +33,7 @@ public sealed class LocaleTests
             if (lcAll != null) environment["LC_ALL"] = lcAll;
             var script = Path.Combine(dir, "quit.lua");
             File.WriteAllText(script, "function luaUpdate() if CLR.BrumeScript.Frame() > 60 then CLR.BrumeScript.Quit(0) end end");
-            var r = BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "script", script, "--data", Path.Combine(dir, "data")], environment: environment);
+            var r = BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "script", script, "--content", BrumeProcess.CopySampleWithoutServer(Path.Combine(dir, "content")), "--data", Path.Combine(dir, "data")], environment: environment);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.Contains(expected, r.Output, StringComparison.Ordinal);
         }

@@ -25,7 +25,7 @@ public sealed class BattleWindowTests : IDisposable
             """);
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--frames", "480", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content")), "--frames", "480", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var begins = r.Output.IndexOf("Brume: the battle begins: 3 spirits", StringComparison.Ordinal);
@@ -50,12 +50,13 @@ public sealed class BattleWindowTests : IDisposable
     public void TheFirstBattleCirclesTheFirstSpiritUntilTheFirstStrikeAndNeverAgain()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them under xvfb-run");
+        var content = BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content"));
         var data = Path.Combine(_dir, "data");
         var input = Path.Combine(_dir, "input.txt");
         File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/BattleButton\n");
         var shot = Path.Combine(_dir, "tutorial.png");
 
-        var first = BrumeProcess.Run(["play", "--frames", "330", "--no-server", "--data", data, "--input", input, "--screenshot", shot]);
+        var first = BrumeProcess.Run(["play", "--content", content, "--frames", "330", "--no-server", "--data", data, "--input", input, "--screenshot", shot]);
 
         Assert.True(first.ExitCode == 0, "exit " + first.ExitCode + ": " + first.Error);
         Assert.Contains("Brume: the battle's tutorial points at Enemy1", first.Output);
@@ -74,11 +75,11 @@ public sealed class BattleWindowTests : IDisposable
 
         // A strike ends it (the clock starts then), and the next battle has none.
         File.WriteAllText(input, "1 tap DlgCanvas/LoginDlg/StartButton\n200 tap DlgCanvas/MainDlg/Buttons/BattleButton\n330 tap DlgCanvas/BattleFullScreenDlg/TapArea\n");
-        var strike = BrumeProcess.Run(["play", "--frames", "360", "--no-server", "--data", data, "--input", input]);
+        var strike = BrumeProcess.Run(["play", "--content", content, "--frames", "360", "--no-server", "--data", data, "--input", input]);
         Assert.True(strike.ExitCode == 0, "exit " + strike.ExitCode + ": " + strike.Error);
         var done = strike.Output.IndexOf("Brume: the battle's tutorial is done", StringComparison.Ordinal);
         Assert.True(done >= 0 && done < strike.Output.IndexOf("Brume: strike 1 on Enemy2", StringComparison.Ordinal), strike.Output);
-        var again = BrumeProcess.Run(["play", "--frames", "330", "--no-server", "--data", data, "--input", input]);
+        var again = BrumeProcess.Run(["play", "--content", content, "--frames", "330", "--no-server", "--data", data, "--input", input]);
         Assert.Contains("Brume: the battle begins", again.Output);
         Assert.DoesNotContain("the battle's tutorial points", again.Output);
     }

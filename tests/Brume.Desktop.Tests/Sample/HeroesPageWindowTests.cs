@@ -29,7 +29,7 @@ public sealed class HeroesPageWindowTests : IDisposable
             """);
         var shot = Path.Combine(_dir, "shot.png");
 
-        var r = BrumeProcess.Run(["play", "--frames", "520", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
+        var r = BrumeProcess.Run(["play", "--content", BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content")), "--frames", "520", "--no-server", "--data", Path.Combine(_dir, "data"), "--input", input, "--screenshot", shot]);
 
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
         var heroes = r.Output.IndexOf("Brume: screen heroes", StringComparison.Ordinal);

@@ -9,9 +9,13 @@ public sealed class DisplayProbeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private BrumeProcess.Result Play(PrivateXServer server) =>
-        BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "play", "--no-server", "--frames", "2", "--data", _data],
+    private BrumeProcess.Result Play(PrivateXServer server)
+    {
+        var content = Path.Combine(_data, "content");
+        if (!Directory.Exists(content)) BrumeProcess.CopySampleWithoutServer(content);
+        return BrumeProcess.RunProgram("dotnet", [Path.Combine(AppContext.BaseDirectory, "brume.dll"), "play", "--content", content, "--no-server", "--frames", "2", "--data", Path.Combine(_data, "data")],
             environment: server.Environment());
+    }
 
     [Fact]
     public void ADisplayWithoutGlxEndsThePlayWithOneLineNamingItAndExit2()
