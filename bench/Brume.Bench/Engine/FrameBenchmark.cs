@@ -17,9 +17,13 @@ namespace Brume.Bench.Engine;
 /// <remarks>
 /// Both sides call a real method that the JIT may not inline away, with the same body (a test of a flag that is
 /// off while measuring). Set-up turns the flag on for one frame and one loop and checks that each made exactly
-/// <see cref="Components"/> calls; clean-up checks again after the measured frames.
+/// <see cref="Components"/> calls; clean-up checks again after the measured frames. A second pair lets the JIT
+/// inline the same body where it can see the one target (a guarded inline on both sides): no call is left,
+/// so what it shows is the bookkeeping each side does around a call.
 /// </remarks>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class FrameBenchmark
 {
     public const int Components = 10_000;
@@ -31,16 +35,25 @@ public class FrameBenchmark
     [GlobalSetup(Targets = [nameof(DelegateLoop), nameof(EngineFrame), nameof(UpdatePass), nameof(FixedSteps), nameof(LatePass)])]
     public void Setup()
     {
-        StartHost(Components);
+        StartHost<EmptyUpdate>(Components);
         _delegates = new Action[Components];
         for (var i = 0; i < Components; i++) _delegates[i] = new EmptyTarget().Run;
+        CheckCalls();
+    }
+
+    [GlobalSetup(Targets = [nameof(InlinableDelegateLoop), nameof(InlinableEngineFrame)])]
+    public void SetupInlinable()
+    {
+        StartHost<InlinableUpdate>(Components);
+        _delegates = new Action[Components];
+        for (var i = 0; i < Components; i++) _delegates[i] = new InlinableTarget().Run;
         CheckCalls();
     }
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty()
     {
-        StartHost(0);
+        StartHost<EmptyUpdate>(0);
         _delegates = [];
         CheckCalls();
     }
@@ -54,6 +67,7 @@ public class FrameBenchmark
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Components, Description = "plain loop over 10,000 delegates (limit)")]
+    [BenchmarkCategory(RealCalls)]
     public void DelegateLoop()
     {
         var d = _delegates;
@@ -61,12 +75,15 @@ public class FrameBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = Components, Description = "engine frame of 10,000 empty updates")]
+    [BenchmarkCategory(RealCalls)]
     public void EngineFrame() => _host.RunFrame(1f / 60f);
 
     [Benchmark(OperationsPerInvoke = Components, Description = "its update pass alone")]
+    [BenchmarkCategory(RealCalls)]
     public void UpdatePass() => _host.Engine.Scenes.RunUpdates();
 
     [Benchmark(OperationsPerInvoke = Components, Description = "its fixed steps of one frame (none overridden)")]
+    [BenchmarkCategory(RealCalls)]
     public void FixedSteps()
     {
         var engine = _host.Engine;
@@ -75,12 +92,25 @@ public class FrameBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = Components, Description = "its late pass (none overridden)")]
+    [BenchmarkCategory(RealCalls)]
     public void LatePass() => _host.Engine.Scenes.RunLateUpdates();
 
     [Benchmark(OperationsPerInvoke = Components, Description = "a frame with no component, per 10,000th")]
+    [BenchmarkCategory(RealCalls)]
     public void EmptyFrame() => _host.RunFrame(1f / 60f);
 
-    private void StartHost(int components)
+    [Benchmark(Baseline = true, OperationsPerInvoke = Components, Description = "plain loop, body inlinable (limit)")]
+    [BenchmarkCategory(InlinableBodies)]
+    public void InlinableDelegateLoop() => DelegateLoop();
+
+    [Benchmark(OperationsPerInvoke = Components, Description = "engine frame, body inlinable")]
+    [BenchmarkCategory(InlinableBodies)]
+    public void InlinableEngineFrame() => _host.RunFrame(1f / 60f);
+
+    private const string RealCalls = "real calls";
+    private const string InlinableBodies = "inlinable bodies";
+
+    private void StartHost<T>(int components) where T : Component, new()
     {
         EngineLog.ConsoleOutput = false;
         _root = Directory.CreateTempSubdirectory("brume-bench-").FullName;
@@ -88,7 +118,7 @@ public class FrameBenchmark
         for (var i = 0; i < components / 10; i++)
         {
             var obj = new SceneObject("o" + i);
-            for (var k = 0; k < 10; k++) obj.AddComponent<EmptyUpdate>();
+            for (var k = 0; k < 10; k++) obj.AddComponent<T>();
         }
         _host.Step();
     }
@@ -139,6 +169,16 @@ public class FrameBenchmark
     private sealed class EmptyTarget
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Run() => Calls.Count();
+    }
+
+    private sealed class InlinableUpdate : Component
+    {
+        protected internal override void OnUpdate() => Calls.Count();
+    }
+
+    private sealed class InlinableTarget
+    {
         public void Run() => Calls.Count();
     }
 }

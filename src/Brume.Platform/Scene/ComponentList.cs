@@ -5,19 +5,23 @@ namespace Brume.Platform.Scene;
 /// stays sound; blanks are squeezed out after the pass, keeping the order.
 /// </summary>
 /// <remarks>
-/// Two arrays share the slots: <see cref="Members"/> holds every member, <see cref="Ready"/> only those that
-/// have had their start call (a blank where the member has not). A pass reads <see cref="Ready"/> alone, so it
-/// tests one reference per slot and reads nothing of a component but what its callback needs; a component
-/// keeps its place in the order from the moment it joins, before its start.
+/// Two arrays share the slots: one holds every member, <see cref="Ready"/> only those that have had their
+/// start call. Every other slot of <see cref="Ready"/> (a member that left, or has not started) holds
+/// <see cref="Blank"/>, a component whose callbacks do nothing, so a pass calls every slot without a test and
+/// reads nothing of a component but what its callback needs. A component keeps its place in the order from
+/// the moment it joins, before its start.
 /// </remarks>
 internal sealed class ComponentList
 {
+    /// <summary>What a pass finds in a slot with no started member.</summary>
+    internal static readonly Component Blank = BlankSlot.Create();
+
     private readonly int _kind;
     private Component?[] _members = new Component?[64];
-    private Component?[] _ready = new Component?[64];
+    private Component[] _ready = NewReady(64);
     // The array an open pass reads, once a join during the pass outgrew it: a member leaving must be blanked
     // there as well, or the pass would still call it.
-    private Component?[]? _passReady;
+    private Component[]? _passReady;
     private int _count;
     private int _holes;
     private int _passes;
@@ -33,7 +37,9 @@ internal sealed class ComponentList
         {
             if (_passes > 0) _passReady ??= _ready;
             Array.Resize(ref _members, _members.Length * 2);
-            Array.Resize(ref _ready, _members.Length);
+            var ready = NewReady(_members.Length);
+            Array.Copy(_ready, ready, _count);
+            _ready = ready;
         }
         c.Slots[_kind] = _count;
         _members[_count] = c;
@@ -53,8 +59,8 @@ internal sealed class ComponentList
         var slot = c.Slots[_kind];
         if (slot < 0) return;
         _members[slot] = null;
-        _ready[slot] = null;
-        if (_passReady != null && slot < _passReady.Length) _passReady[slot] = null;
+        _ready[slot] = Blank;
+        if (_passReady != null && slot < _passReady.Length) _passReady[slot] = Blank;
         c.Slots[_kind] = -1;
         _holes++;
         if (_passes == 0) Compact();
@@ -75,10 +81,10 @@ internal sealed class ComponentList
     /// <summary>Slots used so far, blanks included; stable while a pass is open.</summary>
     internal int SlotCount => _count;
 
-    /// <summary>The started members by slot, blanks included, up to <see cref="SlotCount"/>; stable while a pass is open.</summary>
-    internal Component?[] Ready => _ready;
+    /// <summary>The started members by slot, <see cref="Blank"/> elsewhere, up to <see cref="SlotCount"/>; stable while a pass is open.</summary>
+    internal Component[] Ready => _ready;
 
-    /// <summary>The slot whose callback a pass is calling.</summary>
+    /// <summary>Where the pass is: the slot it is calling, counted from the first slot of the loop's current run.</summary>
     internal int Cursor;
 
     internal void BeginPass() => _passes++;
@@ -103,8 +109,26 @@ internal sealed class ComponentList
             n++;
         }
         Array.Clear(_members, n, _count - n);
-        Array.Clear(_ready, n, _count - n);
+        Array.Fill(_ready, Blank, n, _count - n);
         _count = n;
         _holes = 0;
+    }
+
+    private static Component[] NewReady(int length)
+    {
+        var ready = new Component[length];
+        Array.Fill(ready, Blank);
+        return ready;
+    }
+
+    /// <summary>Stands in an empty slot; never attached, and no scene file or script can make one (component look-up skips it).</summary>
+    internal sealed class BlankSlot : Component
+    {
+        // Private, so that adding a component by type or name cannot make one.
+        private BlankSlot()
+        {
+        }
+
+        internal static BlankSlot Create() => new();
     }
 }

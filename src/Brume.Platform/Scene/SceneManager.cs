@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
 
@@ -220,9 +221,9 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Calls one callback on every started member of the list. The loop runs outside any try block, so it is
-    /// as tight as a plain loop; a component that throws is reported and the pass resumes after it. A list that
-    /// no component of the scene joined (no type overrides its callback) costs one test.
+    /// Calls one callback on every started member of the list. The loop runs outside any try block; a component
+    /// that throws is reported and the pass resumes after it. A list that no component of the scene joined (no
+    /// type overrides its callback) costs one test.
     /// </summary>
     private void RunPass<TCall>(ComponentList list) where TCall : struct, ICallback
     {
@@ -242,7 +243,7 @@ public sealed class SceneManager
                 catch (Exception e)
                 {
                     _engine.ReportFailure(e);
-                    next = list.Cursor + 1;
+                    next += list.Cursor + 1;
                 }
             }
         }
@@ -253,18 +254,19 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// The hot loop: one reference test per slot (blank for a member that left or has not started), then the
-    /// call. The only store is the slot about to be called, the point to resume at should the callback throw.
+    /// The hot loop, as tight as a plain loop over delegates: a blank slot holds a stand-in whose callbacks do
+    /// nothing, so there is no test per slot, and the only store is where the loop is, the point to resume at
+    /// should the callback throw. Kept out of the caller, whose locals live on the stack for its handler, so the
+    /// loop's stay in registers.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void RunSlots<TCall>(ComponentList list, int from, int count) where TCall : struct, ICallback
     {
-        var ready = new ReadOnlySpan<Component?>(list.Ready, from, count - from);
+        var ready = new ReadOnlySpan<Component>(list.Ready, from, count - from);
         for (var i = 0; i < ready.Length; i++)
         {
-            var c = ready[i];
-            if (c == null) continue;
-            list.Cursor = from + i;
-            default(TCall).Call(c);
+            list.Cursor = i;
+            default(TCall).Call(ready[i]);
         }
     }
 
