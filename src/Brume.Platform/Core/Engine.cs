@@ -196,7 +196,7 @@ public sealed class Engine
         if (_current == this) _current = null;
     }
 
-    private void RunFixedSteps()
+    internal void RunFixedSteps()
     {
         var step = Time.FixedDeltaTime;
         if (step <= 0f) return;

@@ -48,7 +48,7 @@ public static class ComponentTypes
             if (assembly.IsDynamic || !Indexed.Add(assembly) || !CanHoldComponents(assembly)) continue;
             foreach (var type in SafeTypes(assembly))
             {
-                if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) continue;
+                if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(ComponentList.BlankSlot)) continue;
                 if (type.FullName is { } full) ByFullName.TryAdd(full, type);
                 ByShortName[type.Name] = ByShortName.TryGetValue(type.Name, out var other) && other != type ? null : type;
             }

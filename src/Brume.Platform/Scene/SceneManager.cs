@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brume.Platform.Core;
 using Brume.Platform.Logging;
 
@@ -28,6 +29,13 @@ public sealed class SceneManager
     public string? CurrentScenePath { get; private set; }
 
     public int EnabledCount => _enabled.Count;
+
+    /// <summary>Components in the update pass, started or not.</summary>
+    internal int UpdateCount => _updates.Count;
+
+    internal int FixedUpdateCount => _fixedUpdates.Count;
+
+    internal int LateUpdateCount => _lateUpdates.Count;
 
     /// <summary>Finds an active object by name (depth first over the roots) or by a path of names from a root.</summary>
     public SceneObject? Find(string name)
@@ -94,12 +102,15 @@ public sealed class SceneManager
 
     internal void Register(Component c)
     {
-        _enabled.Add(c);
+        // A component that has not started joins the lists now, keeping its place in the order of enabling, but
+        // the passes see it only from its start (see ComponentList).
+        var started = c.IsStarted;
+        _enabled.Add(c, started);
         var kinds = CallbackKinds.Of(c.GetType());
-        if (kinds.Update) _updates.Add(c);
-        if (kinds.Fixed) _fixedUpdates.Add(c);
-        if (kinds.Late) _lateUpdates.Add(c);
-        if (!c.IsStarted) _pendingStart.Add(c);
+        if (kinds.Update) _updates.Add(c, started);
+        if (kinds.Fixed) _fixedUpdates.Add(c, started);
+        if (kinds.Late) _lateUpdates.Add(c, started);
+        if (!started) _pendingStart.Add(c);
     }
 
     internal void Unregister(Component c)
@@ -120,6 +131,10 @@ public sealed class SceneManager
         {
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
+            _enabled.MarkStarted(c);
+            _updates.MarkStarted(c);
+            _fixedUpdates.MarkStarted(c);
+            _lateUpdates.MarkStarted(c);
             c.Invoke(c.OnStart);
         }
         _startPass.Clear();
@@ -206,11 +221,13 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Calls one callback on every started member of the list. The loop runs outside any try block, so it is
-    /// as tight as a plain loop; a component that throws is reported and the pass resumes after it.
+    /// Calls one callback on every started member of the list. The loop runs outside any try block; a component
+    /// that throws is reported and the pass resumes after it. A list that no component of the scene joined (no
+    /// type overrides its callback) costs one test.
     /// </summary>
     private void RunPass<TCall>(ComponentList list) where TCall : struct, ICallback
     {
+        if (list.SlotCount == 0) return;
         list.BeginPass();
         try
         {
@@ -226,7 +243,7 @@ public sealed class SceneManager
                 catch (Exception e)
                 {
                     _engine.ReportFailure(e);
-                    next = list.Cursor + 1;
+                    next += list.Cursor + 1;
                 }
             }
         }
@@ -236,16 +253,20 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>
+    /// The hot loop, as tight as a plain loop over delegates: a blank slot holds a stand-in whose callbacks do
+    /// nothing, so there is no test per slot, and the only store is where the loop is, the point to resume at
+    /// should the callback throw. Kept out of the caller, whose locals live on the stack for its handler, so the
+    /// loop's stay in registers.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static void RunSlots<TCall>(ComponentList list, int from, int count) where TCall : struct, ICallback
     {
-        var items = list.Items;
-        for (var i = from; i < count; i++)
+        var ready = new ReadOnlySpan<Component>(list.Ready, from, count - from);
+        for (var i = 0; i < ready.Length; i++)
         {
-            var c = items[i];
-            if (c == null || !c.IsStarted) continue;
-            // Where to resume should the callback throw.
             list.Cursor = i;
-            default(TCall).Call(c);
+            default(TCall).Call(ready[i]);
         }
     }
 

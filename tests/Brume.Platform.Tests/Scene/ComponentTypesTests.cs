@@ -17,6 +17,9 @@ namespace Brume.Platform.Tests.Scene
         [InlineData("ComponentTypesTests", null)]
         [InlineData("System.String", null)]
         [InlineData("NoSuchComponent", null)]
+        // The engine's stand-in for an empty slot of its callback lists is no component of a scene.
+        [InlineData("BlankSlot", null)]
+        [InlineData("Brume.Platform.Scene.ComponentList+BlankSlot", null)]
         public void FindsComponentsByFullNameOrUniqueShortName(string name, Type? expected) => Assert.Equal(expected, ComponentTypes.Find(name));
     }
 
