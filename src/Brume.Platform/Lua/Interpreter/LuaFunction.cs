@@ -56,8 +56,7 @@ public sealed class LuaFunction : LuaReference
     internal int BeginCall()
     {
         var l = _state;
-        var r = Reference;
-        if (r <= 0 || Env.IsDisposed) ThrowReleased();
+        var r = LiveReference;
         var b = lua_gettop(l);
         lua_rawgeti(l, RegistryIndex, _messageHandler);
         lua_rawgeti(l, RegistryIndex, r);
@@ -77,26 +76,35 @@ public sealed class LuaFunction : LuaReference
     }
 
     // The two shapes every frame uses are written out by hand: no try/finally, nothing left to restore on success
-    // but the message handler.
-    internal void InvokeVoid()
+    // but the message handler. With the native library the whole call is one crossing.
+    internal unsafe void InvokeVoid()
     {
         var l = _state;
+        var call = NativeHost.Call;
+        if (call != null)
+        {
+            if (call(l, _messageHandler, LiveReference) != Ok) Fail(l);
+            return;
+        }
         var b = BeginCall();
         if (lua_pcall(l, 0, 0, b + 1) != Ok) Fail(l, b);
         lua_settop(l, b);
     }
 
-    internal void InvokeVoid(bool value)
+    internal unsafe void InvokeVoid(bool value)
     {
         var l = _state;
+        var call = NativeHost.CallBool;
+        if (call != null)
+        {
+            if (call(l, _messageHandler, LiveReference, value ? 1 : 0) != Ok) Fail(l);
+            return;
+        }
         var b = BeginCall();
         lua_pushboolean(l, value ? 1 : 0);
         if (lua_pcall(l, 1, 0, b + 1) != Ok) Fail(l, b);
         lua_settop(l, b);
     }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowReleased() => throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fail(IntPtr l, int b)
@@ -105,6 +113,10 @@ public sealed class LuaFunction : LuaReference
         lua_settop(l, b);
         throw error;
     }
+
+    /// <summary>A native call failed: the message handler and the error are on top.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Fail(IntPtr l) => Fail(l, lua_gettop(l) - 2);
 
     public override string ToString() => "LuaFunction#" + Reference;
 }
