@@ -32,6 +32,7 @@ typedef int (*lua_CFunction)(lua_State *l);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define UPVALUE(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TLIGHTUSERDATA 2
+#define LUA_TNIL 0
 #define LUA_TNUMBER 3
 #define SHORT_STRING 40
 #define RECENT_SIZE 32
@@ -150,7 +151,9 @@ EXPORT int brume_args_are(lua_State *l, int first, int count, uint64_t types)
  * of one per library call. A call pushes the message handler (read from its registry slot at call time, so a
  * debugger that wraps it there is seen) and the function, calls protected and restores the stack; on an error
  * it leaves the handler and the error on top for the host to read. A plain table's field is read or written
- * raw; a table with a metatable is left to the host's protected path, with the stack as it was.
+ * raw; a table with a metatable is left to the host's protected path, with the stack as it was. A write only
+ * replaces the value of a key the table has (which never allocates, so the host calls it without a GC
+ * transition); a new key is left to the host as well.
  */
 
 struct host_entries
@@ -158,6 +161,7 @@ struct host_entries
     int (*rawgeti)(lua_State *l, int index, int64_t n);
     int (*rawget)(lua_State *l, int index);
     void (*rawset)(lua_State *l, int index);
+    void (*pushvalue)(lua_State *l, int index);
     int (*getmetatable)(lua_State *l, int index);
     int (*gettop)(lua_State *l);
     void (*settop)(lua_State *l, int index);
@@ -220,11 +224,18 @@ EXPORT int brume_get_number(lua_State *l, int table, int key, double *value)
     return 1;
 }
 
-/* t[k] = value for a plain table t; false for a table with a metatable. */
+/* t[k] = value for a plain table t whose t[k] is not nil; false for any other table or key. */
 EXPORT int brume_set_number(lua_State *l, int table, int key, double value)
 {
     if (!push_plain(l, table)) return 0;
     host.rawgeti(l, LUA_REGISTRYINDEX, key);
+    host.pushvalue(l, -1);
+    if (host.rawget(l, -3) == LUA_TNIL)
+    {
+        host.settop(l, -4);
+        return 0;
+    }
+    host.settop(l, -2);
     host.pushnumber(l, value);
     host.rawset(l, -3);
     host.settop(l, -2);

@@ -94,10 +94,17 @@ internal sealed unsafe partial class ObjectTranslator
     private void PushKey(IntPtr l, string key) => lua_rawgeti(l, RegistryIndex, KeyRef(l, key));
 
     /// <summary>The registry slot holding the key as a Lua string, valid until the next key is cached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int KeyRef(IntPtr l, string key)
     {
         var i = RuntimeHelpers.GetHashCode(key) & (KeyCacheSize - 1);
-        if (ReferenceEquals(_keyTexts[i], key)) return _keyRefs[i];
+        return ReferenceEquals(_keyTexts[i], key) ? _keyRefs[i] : CacheKey(l, key, i);
+    }
+
+    // Apart, so that the callers' hot paths hold no call that needs a GC transition.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int CacheKey(IntPtr l, string key, int i)
+    {
         LuaMarshal.PushText(l, key);
         var reference = luaL_ref(l, RegistryIndex);
         if (_keyTexts[i] != null) luaL_unref(l, RegistryIndex, _keyRefs[i]);

@@ -24,14 +24,17 @@ internal static unsafe class NativeHost
     /// <summary>(state, table slot, key slot, value) → false, with nothing done, for a table with a metatable.</summary>
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int> GetNumber;
 
-    /// <summary>(state, table slot, key slot, value) → false, with nothing done, for a table with a metatable.</summary>
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, double, int> SetNumber;
+    /// <summary>
+    /// (state, table slot, key slot, value) → false, with nothing done, for a table with a metatable or a key the
+    /// table does not have yet: replacing a value never allocates, a new key may.
+    /// </summary>
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double, int> SetNumber;
 
     /// <summary>The library entries the native code calls, in the order of its <c>struct host_entries</c>.</summary>
     [StructLayout(LayoutKind.Sequential)]
     private struct Entries
     {
-        public IntPtr RawGetI, RawGet, RawSet, GetMetatable, GetTop, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
+        public IntPtr RawGetI, RawGet, RawSet, PushValue, GetMetatable, GetTop, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
     }
 
     static NativeHost()
@@ -52,6 +55,7 @@ internal static unsafe class NativeHost
             RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
             RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
             RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
+            PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
             GetMetatable = NativeLibrary.GetExport(lua, "lua_getmetatable"),
             GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
             SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
@@ -64,7 +68,7 @@ internal static unsafe class NativeHost
         Call = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int>)call;
         CallBool = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)callBool;
         GetNumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int>)getNumber;
-        SetNumber = (delegate* unmanaged[Cdecl]<IntPtr, int, int, double, int>)setNumber;
+        SetNumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double, int>)setNumber;
         IsAvailable = true;
     }
 }
