@@ -151,9 +151,7 @@ EXPORT int brume_args_are(lua_State *l, int first, int count, uint64_t types)
  * of one per library call. A call pushes the message handler (read from its registry slot at call time, so a
  * debugger that wraps it there is seen) and the function, calls protected and restores the stack; on an error
  * it leaves the handler and the error on top for the host to read. A plain table's field is read or written
- * raw; a table with a metatable is left to the host's protected path, with the stack as it was. A write only
- * replaces the value of a key the table has (which never allocates, so the host calls it without a GC
- * transition); a new key is left to the host as well.
+ * raw; a table with a metatable is left to the host's protected path, with the stack as it was.
  */
 
 struct host_entries
@@ -163,7 +161,6 @@ struct host_entries
     void (*rawset)(lua_State *l, int index);
     void (*pushvalue)(lua_State *l, int index);
     int (*getmetatable)(lua_State *l, int index);
-    int (*gettop)(lua_State *l);
     void (*settop)(lua_State *l, int index);
     void (*pushboolean)(lua_State *l, int b);
     void (*pushnumber)(lua_State *l, double n);
@@ -180,12 +177,11 @@ EXPORT void brume_host_init(const struct host_entries *entries)
 
 static int host_call(lua_State *l, int handler, int function, int nargs, int value)
 {
-    int top = host.gettop(l);
     host.rawgeti(l, LUA_REGISTRYINDEX, handler);
     host.rawgeti(l, LUA_REGISTRYINDEX, function);
     if (nargs > 0) host.pushboolean(l, value);
-    int status = host.pcallk(l, nargs, 0, top + 1, 0, NULL);
-    if (status == 0) host.settop(l, top);
+    int status = host.pcallk(l, nargs, 0, -2 - nargs, 0, NULL);
+    if (status == 0) host.settop(l, -2);
     return status;
 }
 
@@ -224,18 +220,11 @@ EXPORT int brume_get_number(lua_State *l, int table, int key, double *value)
     return 1;
 }
 
-/* t[k] = value for a plain table t whose t[k] is not nil; false for any other table or key. */
+/* t[k] = value for a plain table t; false for a table with a metatable. */
 EXPORT int brume_set_number(lua_State *l, int table, int key, double value)
 {
     if (!push_plain(l, table)) return 0;
     host.rawgeti(l, LUA_REGISTRYINDEX, key);
-    host.pushvalue(l, -1);
-    if (host.rawget(l, -3) == LUA_TNIL)
-    {
-        host.settop(l, -4);
-        return 0;
-    }
-    host.settop(l, -2);
     host.pushnumber(l, value);
     host.rawset(l, -3);
     host.settop(l, -2);

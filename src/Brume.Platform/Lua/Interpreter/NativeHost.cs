@@ -34,7 +34,7 @@ internal static unsafe class NativeHost
     [StructLayout(LayoutKind.Sequential)]
     private struct Entries
     {
-        public IntPtr RawGetI, RawGet, RawSet, PushValue, GetMetatable, GetTop, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
+        public IntPtr RawGetI, RawGet, RawSet, PushValue, GetMetatable, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
     }
 
     static NativeHost()
@@ -57,7 +57,6 @@ internal static unsafe class NativeHost
             RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
             PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
             GetMetatable = NativeLibrary.GetExport(lua, "lua_getmetatable"),
-            GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
             SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
             PushBoolean = NativeLibrary.GetExport(lua, "lua_pushboolean"),
             PushNumber = NativeLibrary.GetExport(lua, "lua_pushnumber"),
