@@ -32,7 +32,6 @@ typedef int (*lua_CFunction)(lua_State *l);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define UPVALUE(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TLIGHTUSERDATA 2
-#define LUA_TNIL 0
 #define LUA_TNUMBER 3
 #define SHORT_STRING 40
 #define RECENT_SIZE 32
@@ -159,7 +158,6 @@ struct host_entries
     int (*rawgeti)(lua_State *l, int index, int64_t n);
     int (*rawget)(lua_State *l, int index);
     void (*rawset)(lua_State *l, int index);
-    void (*pushvalue)(lua_State *l, int index);
     int (*getmetatable)(lua_State *l, int index);
     void (*settop)(lua_State *l, int index);
     void (*pushboolean)(lua_State *l, int b);

@@ -25,8 +25,10 @@ internal static unsafe class NativeHost
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int> GetNumber;
 
     /// <summary>
-    /// (state, table slot, key slot, value) → false, with nothing done, for a table with a metatable or a key the
-    /// table does not have yet: replacing a value never allocates, a new key may.
+    /// (state, table slot, key slot, value) → false, with nothing done, for a table with a metatable. A new key may
+    /// grow the table, but a raw write runs no collection step, so no finalizer and no host code can run inside it
+    /// (the one collection an allocation may start, when memory runs out, is an emergency one, which calls no
+    /// finalizers): it is called without a GC transition, like the raw read.
     /// </summary>
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double, int> SetNumber;
 
@@ -34,7 +36,7 @@ internal static unsafe class NativeHost
     [StructLayout(LayoutKind.Sequential)]
     private struct Entries
     {
-        public IntPtr RawGetI, RawGet, RawSet, PushValue, GetMetatable, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
+        public IntPtr RawGetI, RawGet, RawSet, GetMetatable, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
     }
 
     static NativeHost()
@@ -55,7 +57,6 @@ internal static unsafe class NativeHost
             RawGetI = NativeLibrary.GetExport(lua, "lua_rawgeti"),
             RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
             RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
-            PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
             GetMetatable = NativeLibrary.GetExport(lua, "lua_getmetatable"),
             SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
             PushBoolean = NativeLibrary.GetExport(lua, "lua_pushboolean"),
