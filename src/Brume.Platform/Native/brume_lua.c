@@ -146,11 +146,9 @@ EXPORT int brume_args_are(lua_State *l, int first, int count, uint64_t types)
 }
 
 /*
- * The host's calls into Lua and its reads and writes of plain tables, each one crossing from the host in place
- * of one per library call. A call pushes the message handler (read from its registry slot at call time, so a
- * debugger that wraps it there is seen) and the function, calls protected and restores the stack; on an error
- * it leaves the handler and the error on top for the host to read. A plain table's field is read or written
- * raw; a table with a metatable is left to the host's protected path, with the stack as it was.
+ * The host's reads and writes of a number in a plain table, each one crossing from the host in place of one per
+ * library call. A plain table's field is read or written raw; a table with a metatable is left to the host's
+ * protected path, with the stack as it was.
  */
 
 struct host_entries
@@ -160,10 +158,8 @@ struct host_entries
     void (*rawset)(lua_State *l, int index);
     int (*getmetatable)(lua_State *l, int index);
     void (*settop)(lua_State *l, int index);
-    void (*pushboolean)(lua_State *l, int b);
     void (*pushnumber)(lua_State *l, double n);
     double (*tonumberx)(lua_State *l, int index, int *isnum);
-    int (*pcallk)(lua_State *l, int nargs, int nresults, int msgh, intptr_t ctx, void *k);
 };
 
 static struct host_entries host;
@@ -171,28 +167,6 @@ static struct host_entries host;
 EXPORT void brume_host_init(const struct host_entries *entries)
 {
     host = *entries;
-}
-
-static int host_call(lua_State *l, int handler, int function, int nargs, int value)
-{
-    host.rawgeti(l, LUA_REGISTRYINDEX, handler);
-    host.rawgeti(l, LUA_REGISTRYINDEX, function);
-    if (nargs > 0) host.pushboolean(l, value);
-    int status = host.pcallk(l, nargs, 0, -2 - nargs, 0, NULL);
-    if (status == 0) host.settop(l, -2);
-    return status;
-}
-
-/* Calls the function at registry reference `function` with no arguments and no results. */
-EXPORT int brume_call(lua_State *l, int handler, int function)
-{
-    return host_call(l, handler, function, 0, 0);
-}
-
-/* The same with one boolean argument. */
-EXPORT int brume_call_bool(lua_State *l, int handler, int function, int value)
-{
-    return host_call(l, handler, function, 1, value);
 }
 
 /* Pushes the table at registry reference `table`; false (and nothing pushed) when it has a metatable. */

@@ -75,35 +75,28 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
-    // The two shapes every frame uses are written out by hand: no try/finally, nothing left to restore on success
-    // but the message handler. With the native library the whole call is one crossing.
-    internal unsafe void InvokeVoid()
+    // The two shapes every frame uses are written out by hand: no try/finally, and the message handler found
+    // below the function by a relative index, so the stack top is never asked for; on success only the handler
+    // is left to pop.
+    internal void InvokeVoid()
     {
         var l = _state;
-        var call = NativeHost.Call;
-        if (call != null)
-        {
-            if (call(l, _messageHandler, LiveReference) != Ok) Fail(l);
-            return;
-        }
-        var b = BeginCall();
-        if (lua_pcall(l, 0, 0, b + 1) != Ok) Fail(l, b);
-        lua_settop(l, b);
+        var r = LiveReference;
+        lua_rawgeti(l, RegistryIndex, _messageHandler);
+        lua_rawgeti(l, RegistryIndex, r);
+        if (lua_pcall(l, 0, 0, -2) != Ok) Fail(l);
+        Pop(l, 1);
     }
 
-    internal unsafe void InvokeVoid(bool value)
+    internal void InvokeVoid(bool value)
     {
         var l = _state;
-        var call = NativeHost.CallBool;
-        if (call != null)
-        {
-            if (call(l, _messageHandler, LiveReference, value ? 1 : 0) != Ok) Fail(l);
-            return;
-        }
-        var b = BeginCall();
+        var r = LiveReference;
+        lua_rawgeti(l, RegistryIndex, _messageHandler);
+        lua_rawgeti(l, RegistryIndex, r);
         lua_pushboolean(l, value ? 1 : 0);
-        if (lua_pcall(l, 1, 0, b + 1) != Ok) Fail(l, b);
-        lua_settop(l, b);
+        if (lua_pcall(l, 1, 0, -3) != Ok) Fail(l);
+        Pop(l, 1);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -114,7 +107,7 @@ public sealed class LuaFunction : LuaReference
         throw error;
     }
 
-    /// <summary>A native call failed: the message handler and the error are on top.</summary>
+    /// <summary>A call failed: the message handler and the error are on top.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fail(IntPtr l) => Fail(l, lua_gettop(l) - 2);
 

@@ -3,23 +3,17 @@ using System.Runtime.InteropServices;
 namespace Brume.Platform.Lua;
 
 /// <summary>
-/// The host's most frequent crossings into the interpreter made as one call each by the small native library
-/// (Native/brume_lua.c): a call of a Lua function with no arguments or one bool under the message handler, and
-/// a read or write of a number in a table without a metatable. Where the library is not there (a platform it is
-/// not built for) the entries are null and the callers take their managed path, which does the same.
+/// The host's reads and writes of a number in a table without a metatable, made as one call each by the small
+/// native library (Native/brume_lua.c) in place of one per library call. Where the library is not there (a
+/// platform it is not built for) <see cref="IsAvailable"/> is false and the callers take the translator's path,
+/// which does the same.
 /// </summary>
 internal static unsafe class NativeHost
 {
     private const string Library = "brumelua";
 
-    /// <summary>Whether the library is there; when it is, every entry below is set.</summary>
+    /// <summary>Whether the library is there; when it is, both entries are set.</summary>
     public static readonly bool IsAvailable;
-
-    /// <summary>(state, handler slot, function slot) → the protected call's status; on an error the handler and the error stay on top.</summary>
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int> Call;
-
-    /// <summary>The same with one bool (0 or 1) as the argument.</summary>
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int> CallBool;
 
     /// <summary>(state, table slot, key slot, value) → false, with nothing done, for a table with a metatable.</summary>
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int> GetNumber;
@@ -36,7 +30,7 @@ internal static unsafe class NativeHost
     [StructLayout(LayoutKind.Sequential)]
     private struct Entries
     {
-        public IntPtr RawGetI, RawGet, RawSet, GetMetatable, SetTop, PushBoolean, PushNumber, ToNumberX, PCallK;
+        public IntPtr RawGetI, RawGet, RawSet, GetMetatable, SetTop, PushNumber, ToNumberX;
     }
 
     static NativeHost()
@@ -44,8 +38,6 @@ internal static unsafe class NativeHost
         var assembly = typeof(NativeHost).Assembly;
         if (!NativeLibrary.TryLoad(Library, assembly, DllImportSearchPath.AssemblyDirectory, out var shim)
             || !NativeLibrary.TryGetExport(shim, "brume_host_init", out var init)
-            || !NativeLibrary.TryGetExport(shim, "brume_call", out var call)
-            || !NativeLibrary.TryGetExport(shim, "brume_call_bool", out var callBool)
             || !NativeLibrary.TryGetExport(shim, "brume_get_number", out var getNumber)
             || !NativeLibrary.TryGetExport(shim, "brume_set_number", out var setNumber))
         {
@@ -59,14 +51,10 @@ internal static unsafe class NativeHost
             RawSet = NativeLibrary.GetExport(lua, "lua_rawset"),
             GetMetatable = NativeLibrary.GetExport(lua, "lua_getmetatable"),
             SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
-            PushBoolean = NativeLibrary.GetExport(lua, "lua_pushboolean"),
             PushNumber = NativeLibrary.GetExport(lua, "lua_pushnumber"),
             ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
-            PCallK = NativeLibrary.GetExport(lua, "lua_pcallk"),
         };
         ((delegate* unmanaged[Cdecl]<Entries*, void>)init)(&entries);
-        Call = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int>)call;
-        CallBool = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int>)callBool;
         GetNumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int>)getNumber;
         SetNumber = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double, int>)setNumber;
         IsAvailable = true;
