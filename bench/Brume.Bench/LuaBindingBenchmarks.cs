@@ -225,6 +225,12 @@ public unsafe class LuaBindingBenchmarks
     }
 
     [Benchmark, BenchmarkCategory(CallNoArgs)]
+    public void CallNoArgs_CWithTransition()
+    {
+        if (BenchPeers.CallWithTransition(_r, _rNone) != Ok) throw new InvalidOperationException("the call failed");
+    }
+
+    [Benchmark, BenchmarkCategory(CallNoArgs)]
     public void CallNoArgs_Bare()
     {
         lua_rawgeti(_r, RegistryIndex, _rNone);
@@ -241,6 +247,12 @@ public unsafe class LuaBindingBenchmarks
     public void CallBool_C()
     {
         if (BenchPeers.CallBool(_r, _rFlag, 1) != Ok) throw new InvalidOperationException("the call failed");
+    }
+
+    [Benchmark, BenchmarkCategory(CallBool)]
+    public void CallBool_CWithTransition()
+    {
+        if (BenchPeers.CallBoolWithTransition(_r, _rFlag, 1) != Ok) throw new InvalidOperationException("the call failed");
     }
 
     [Benchmark, BenchmarkCategory(CallBool)]
