@@ -161,6 +161,16 @@ public unsafe class LuaBindingBenchmarks
         _nTable = (NLua.LuaTable)_nlua["plain"];
         _nNone = _nlua.GetFunction("none");
         _nFlag = _nlua.GetFunction("flag");
+
+        // The host's rows of c, g and h each do their work once and leave both stacks as they found them.
+        CallNoArgs_Brume();
+        CallBool_Brume();
+        TableWrite_C();
+        TableWrite_Brume();
+        if (TableRead_Brume() != 2.5 || TableRead_C() != 2.5 || _bTable.GetMetatable() != null || lua_gettop(_b) != 0 || lua_gettop(_r) != 0)
+        {
+            throw new InvalidOperationException("a host row of the binding did not do what it measures");
+        }
     }
 
     [GlobalCleanup]
@@ -215,6 +225,12 @@ public unsafe class LuaBindingBenchmarks
     }
 
     [Benchmark, BenchmarkCategory(CallNoArgs)]
+    public void CallNoArgs_CWithTransition()
+    {
+        if (BenchPeers.CallWithTransition(_r, _rNone) != Ok) throw new InvalidOperationException("the call failed");
+    }
+
+    [Benchmark, BenchmarkCategory(CallNoArgs)]
     public void CallNoArgs_Bare()
     {
         lua_rawgeti(_r, RegistryIndex, _rNone);
@@ -231,6 +247,12 @@ public unsafe class LuaBindingBenchmarks
     public void CallBool_C()
     {
         if (BenchPeers.CallBool(_r, _rFlag, 1) != Ok) throw new InvalidOperationException("the call failed");
+    }
+
+    [Benchmark, BenchmarkCategory(CallBool)]
+    public void CallBool_CWithTransition()
+    {
+        if (BenchPeers.CallBoolWithTransition(_r, _rFlag, 1) != Ok) throw new InvalidOperationException("the call failed");
     }
 
     [Benchmark, BenchmarkCategory(CallBool)]

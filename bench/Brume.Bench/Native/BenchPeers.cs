@@ -17,6 +17,10 @@ internal static unsafe class BenchPeers
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(Library, "peer_call");
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> CallBoolEntry =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(Library, "peer_call_bool");
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int> CallWithTransitionEntry =
+        (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(Library, "peer_call");
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, int, int, int> CallBoolWithTransitionEntry =
+        (delegate* unmanaged[Cdecl]<IntPtr, int, int, int>)NativeLibrary.GetExport(Library, "peer_call_bool");
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double> TableReadEntry =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double>)NativeLibrary.GetExport(Library, "peer_table_read");
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double, void> TableWriteEntry =
@@ -31,6 +35,14 @@ internal static unsafe class BenchPeers
     public static int Call(IntPtr l, int function) => CallEntry(l, function);
 
     public static int CallBool(IntPtr l, int function, int value) => CallBoolEntry(l, function, value);
+
+    /// <summary>
+    /// The same calls entered with a GC transition, as every host call into Lua must be once the Lua code may call
+    /// the host (the entries above skip it, which is sound only because their Lua functions are empty).
+    /// </summary>
+    public static int CallWithTransition(IntPtr l, int function) => CallWithTransitionEntry(l, function);
+
+    public static int CallBoolWithTransition(IntPtr l, int function, int value) => CallBoolWithTransitionEntry(l, function, value);
 
     public static double TableRead(IntPtr l, int table) => TableReadEntry(l, table);
 

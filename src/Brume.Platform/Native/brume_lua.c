@@ -144,3 +144,61 @@ EXPORT int brume_args_are(lua_State *l, int first, int count, uint64_t types)
     }
     return 1;
 }
+
+/*
+ * The host's reads and writes of a number in a plain table, each one crossing from the host in place of one per
+ * library call. A plain table's field is read or written raw; a table with a metatable is left to the host's
+ * protected path, with the stack as it was.
+ */
+
+struct host_entries
+{
+    int (*rawgeti)(lua_State *l, int index, int64_t n);
+    int (*rawget)(lua_State *l, int index);
+    void (*rawset)(lua_State *l, int index);
+    int (*getmetatable)(lua_State *l, int index);
+    void (*settop)(lua_State *l, int index);
+    void (*pushnumber)(lua_State *l, double n);
+    double (*tonumberx)(lua_State *l, int index, int *isnum);
+};
+
+static struct host_entries host;
+
+EXPORT void brume_host_init(const struct host_entries *entries)
+{
+    host = *entries;
+}
+
+/* Pushes the table at registry reference `table`; false (and nothing pushed) when it has a metatable. */
+static int push_plain(lua_State *l, int table)
+{
+    host.rawgeti(l, LUA_REGISTRYINDEX, table);
+    if (host.getmetatable(l, -1))
+    {
+        host.settop(l, -3);
+        return 0;
+    }
+    return 1;
+}
+
+/* t[k] as a number (as lua_tonumberx converts it) for a plain table t; false for a table with a metatable. */
+EXPORT int brume_get_number(lua_State *l, int table, int key, double *value)
+{
+    if (!push_plain(l, table)) return 0;
+    host.rawgeti(l, LUA_REGISTRYINDEX, key);
+    host.rawget(l, -2);
+    *value = host.tonumberx(l, -1, NULL);
+    host.settop(l, -3);
+    return 1;
+}
+
+/* t[k] = value for a plain table t; false for a table with a metatable. */
+EXPORT int brume_set_number(lua_State *l, int table, int key, double value)
+{
+    if (!push_plain(l, table)) return 0;
+    host.rawgeti(l, LUA_REGISTRYINDEX, key);
+    host.pushnumber(l, value);
+    host.rawset(l, -3);
+    host.settop(l, -2);
+    return 1;
+}

@@ -91,20 +91,26 @@ internal sealed unsafe partial class ObjectTranslator
     private readonly string?[] _keyTexts = new string?[KeyCacheSize];
     private readonly int[] _keyRefs = new int[KeyCacheSize];
 
-    private void PushKey(IntPtr l, string key)
+    private void PushKey(IntPtr l, string key) => lua_rawgeti(l, RegistryIndex, KeyRef(l, key));
+
+    /// <summary>The registry slot holding the key as a Lua string, valid until the next key is cached.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int KeyRef(IntPtr l, string key)
     {
         var i = RuntimeHelpers.GetHashCode(key) & (KeyCacheSize - 1);
-        if (ReferenceEquals(_keyTexts[i], key))
-        {
-            lua_rawgeti(l, RegistryIndex, _keyRefs[i]);
-            return;
-        }
+        return ReferenceEquals(_keyTexts[i], key) ? _keyRefs[i] : CacheKey(l, key, i);
+    }
+
+    // Apart, so that the callers' hot paths hold no call that needs a GC transition.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int CacheKey(IntPtr l, string key, int i)
+    {
         LuaMarshal.PushText(l, key);
-        lua_pushvalue(l, -1);
         var reference = luaL_ref(l, RegistryIndex);
         if (_keyTexts[i] != null) luaL_unref(l, RegistryIndex, _keyRefs[i]);
         _keyTexts[i] = key;
         _keyRefs[i] = reference;
+        return reference;
     }
 
     public List<KeyValuePair<string, double>> NumberEntries(LuaTable table)

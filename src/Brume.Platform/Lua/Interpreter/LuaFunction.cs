@@ -56,8 +56,7 @@ public sealed class LuaFunction : LuaReference
     internal int BeginCall()
     {
         var l = _state;
-        var r = Reference;
-        if (r <= 0 || Env.IsDisposed) ThrowReleased();
+        var r = LiveReference;
         var b = lua_gettop(l);
         lua_rawgeti(l, RegistryIndex, _messageHandler);
         lua_rawgeti(l, RegistryIndex, r);
@@ -76,27 +75,29 @@ public sealed class LuaFunction : LuaReference
         }
     }
 
-    // The two shapes every frame uses are written out by hand: no try/finally, nothing left to restore on success
-    // but the message handler.
+    // The two shapes every frame uses are written out by hand: no try/finally, and the message handler found
+    // below the function by a relative index, so the stack top is never asked for; on success only the handler
+    // is left to pop.
     internal void InvokeVoid()
     {
         var l = _state;
-        var b = BeginCall();
-        if (lua_pcall(l, 0, 0, b + 1) != Ok) Fail(l, b);
-        lua_settop(l, b);
+        var r = LiveReference;
+        lua_rawgeti(l, RegistryIndex, _messageHandler);
+        lua_rawgeti(l, RegistryIndex, r);
+        if (lua_pcall(l, 0, 0, -2) != Ok) Fail(l);
+        Pop(l, 1);
     }
 
     internal void InvokeVoid(bool value)
     {
         var l = _state;
-        var b = BeginCall();
+        var r = LiveReference;
+        lua_rawgeti(l, RegistryIndex, _messageHandler);
+        lua_rawgeti(l, RegistryIndex, r);
         lua_pushboolean(l, value ? 1 : 0);
-        if (lua_pcall(l, 1, 0, b + 1) != Ok) Fail(l, b);
-        lua_settop(l, b);
+        if (lua_pcall(l, 1, 0, -3) != Ok) Fail(l);
+        Pop(l, 1);
     }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowReleased() => throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fail(IntPtr l, int b)
@@ -105,6 +106,10 @@ public sealed class LuaFunction : LuaReference
         lua_settop(l, b);
         throw error;
     }
+
+    /// <summary>A call failed: the message handler and the error are on top.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Fail(IntPtr l) => Fail(l, lua_gettop(l) - 2);
 
     public override string ToString() => "LuaFunction#" + Reference;
 }

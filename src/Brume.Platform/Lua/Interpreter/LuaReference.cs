@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Brume.Platform.Lua.LuaNative;
 
 namespace Brume.Platform.Lua;
@@ -28,12 +29,23 @@ public abstract class LuaReference : IDisposable
 
     internal int Reference => _ref;
 
-    /// <summary>Pushes the value; fails clearly when the host already released it.</summary>
-    internal void Push(IntPtr l)
+    /// <summary>The registry slot; fails clearly when the host already released the value.</summary>
+    internal int LiveReference
     {
-        if (_ref <= 0 || Env.IsDisposed) throw new ObjectDisposedException(GetType().Name, "the Lua " + Kind + " was released");
-        lua_rawgeti(l, RegistryIndex, _ref);
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var r = _ref;
+            if (r <= 0 || Env.IsDisposed) ThrowReleased();
+            return r;
+        }
     }
+
+    /// <summary>Pushes the value; fails clearly when the host already released it.</summary>
+    internal void Push(IntPtr l) => lua_rawgeti(l, RegistryIndex, LiveReference);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowReleased() => throw new ObjectDisposedException(GetType().Name, "the Lua " + Kind + " was released");
 
     private protected abstract string Kind { get; }
 

@@ -143,6 +143,77 @@ public sealed class LuaEnvTests : IDisposable
     }
 
     [Fact]
+    public void HostNumberReadsAndWritesKeepMetamethodsTheirErrorsAndTheStack()
+    {
+        _env.DoString("""
+            plain = { n = 1, s = '2.5', i = 3 }
+            seen = {}
+            proxied = setmetatable({ raw = 4 }, {
+              __index = function(_, k) return #k end,
+              __newindex = function(t, k, v) seen[#seen + 1] = k .. '=' .. v; rawset(t, k, v * 2) end })
+            guarded = setmetatable({}, {
+              __index = function() error('no reads here') end,
+              __newindex = function() error('read only') end })
+            """);
+        var top = LuaNative.lua_gettop(_env.State);
+        var plain = _env.Global.Get<LuaTable>("plain")!;
+        Assert.Equal(new[] { 1.0, 2.5, 3.0, 0.0 }, new[] { "n", "s", "i", "absent" }.Select(k => plain.Get<double>(k)));
+        plain.Set("n", 0.25);
+        plain.Set("fresh", 8.0);
+        Assert.Equal(new object?[] { 0.25, 8.0 }, _env.DoString("return plain.n, plain.fresh"));
+
+        var proxied = _env.Global.Get<LuaTable>("proxied")!;
+        Assert.Equal(new[] { 4.0, 5.0 }, new[] { "raw", "hello" }.Select(k => proxied.Get<double>(k)));
+        proxied.Set("y", 1.5);
+        Assert.Equal(3.0, proxied.Get<double>("y"));
+        Assert.Equal(new object?[] { "y=1.5" }, _env.DoString("return table.unpack(seen)"));
+
+        var guarded = _env.Global.Get<LuaTable>("guarded")!;
+        Assert.Contains("read only", Assert.Throws<LuaException>(() => guarded.Set("x", 1.0)).LuaMessage);
+        Assert.Contains("no reads here", Assert.Throws<LuaException>(() => guarded.Get<double>("x")).LuaMessage);
+
+        // A table read raw before is read through the metatable it is given later.
+        _env.DoString("setmetatable(plain, { __index = function() return 42 end, __newindex = function(t, k, v) rawset(t, k, -v) end })");
+        plain.Set("later", 2.0);
+        Assert.Equal(new[] { -2.0, 42.0 }, new[] { "later", "missing" }.Select(k => plain.Get<double>(k)));
+        Assert.Equal(top, LuaNative.lua_gettop(_env.State));
+
+        plain.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => plain.Get<double>("n"));
+        Assert.Throws<ObjectDisposedException>(() => plain.Set("n", 1.0));
+    }
+
+    [Fact]
+    public void HostCallsWithNoArgumentOrOneBoolKeepTracebackNestingAndTheStack()
+    {
+        _env.DoString("""
+            calls = 0
+            function inner(fail) if fail then error('bad flag') end calls = calls + 1 end
+            function outer() inner(false) end
+            function waits() coroutine.yield() end
+            """, "game.calls");
+        var top = LuaNative.lua_gettop(_env.State);
+        var inner = _env.Global.Get<LuaFunction>("inner")!.Cast<Action<bool>>();
+        var outer = _env.Global.Get<LuaFunction>("outer")!.Cast<Action>();
+        inner(false);
+        outer();
+
+        var e = Assert.Throws<LuaException>(() => inner(true));
+        Assert.Equal("[string \"game.calls\"]:2: bad flag", e.LuaMessage);
+        Assert.Contains("in function 'inner'", e.LuaTraceback);
+        var yielded = Assert.Throws<LuaException>(() => _env.Global.Get<LuaFunction>("waits")!.Cast<Action>()());
+        Assert.Contains("attempt to yield", yielded.LuaMessage);
+
+        // The host calls Lua from a host function that Lua called, also from inside a coroutine.
+        _env.Global["again"] = new Action(() => outer());
+        _env.Global["failing"] = new Action(() => inner(true));
+        _env.DoString("again() local co = coroutine.wrap(function() again() coroutine.yield() again() end) co() co()");
+        Assert.Contains("bad flag", Assert.Throws<LuaException>(() => _env.DoString("failing()")).Message);
+        Assert.Equal(new object?[] { 5L }, _env.DoString("return calls"));
+        Assert.Equal(top, LuaNative.lua_gettop(_env.State));
+    }
+
+    [Fact]
     public void FunctionCastsToEveryCallbackShape()
     {
         _env.DoString("""
