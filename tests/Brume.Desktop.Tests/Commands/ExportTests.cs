@@ -13,7 +13,9 @@ public sealed class ExportTests : IDisposable
     public void TheExportedGameRunsHeadlessFromAFolderOfItsOwnOnItsPackedContentAlone()
     {
         var game = Path.Combine(_dir, "game");
-        var exported = BrumeProcess.Run(["export", "--out", game], TimeSpan.FromMinutes(5));
+        // The sample with its content server closed: the exported game's update check must not find another run's server.
+        var content = BrumeProcess.CopySampleWithoutServer(Path.Combine(_dir, "content"));
+        var exported = BrumeProcess.Run(["export", "--content", content, "--out", game], TimeSpan.FromMinutes(5));
         Assert.True(exported.ExitCode == 0, exported.Output + exported.Error);
         Assert.False(Directory.Exists(Path.Combine(game, "content", "Developer")), "the export carries the sources");
         Assert.False(File.Exists(Path.Combine(game, "content", "build", "package", ".pack-state.json")), "the export carries the pack's state");
