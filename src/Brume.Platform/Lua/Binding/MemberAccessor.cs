@@ -6,9 +6,19 @@ namespace Brume.Platform.Lua;
 /// A read or write of one property, field or event, compiled on its first use. A write checks the Lua value
 /// against <see cref="Value"/> first.
 /// </summary>
-internal sealed class MemberAccessor(string name, Expression body, ParameterShape? value, Type memberType)
+internal sealed class MemberAccessor(string name, Expression? body, ParameterShape? value, Type memberType)
 {
     private LuaInvoker? _invoker;
+
+    /// <summary>An accessor whose invoker the generator wrote when the program was built.</summary>
+    public MemberAccessor(string name, LuaInvoker generated, ParameterShape? value, Type memberType)
+        : this(name, (Expression?)null, value, memberType)
+    {
+        _invoker = generated;
+        IsGenerated = true;
+    }
+
+    public bool IsGenerated { get; }
 
     public string Name { get; } = name;
     public ParameterShape? Value { get; } = value;
@@ -16,5 +26,5 @@ internal sealed class MemberAccessor(string name, Expression body, ParameterShap
     /// <summary>The type of the property, field or event.</summary>
     public Type MemberType { get; } = memberType;
 
-    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(body, Name);
+    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(body!, Name);
 }

@@ -14,8 +14,13 @@ internal sealed class TypeBinding
 {
     private static readonly ConcurrentDictionary<Type, Lazy<TypeBinding>> Cache = new();
 
-    private TypeBinding(Type type)
+    private static readonly ConcurrentDictionary<Type, Lazy<TypeBinding>> ReflectedCache = new();
+
+    private TypeBinding(Type type, bool generated)
     {
+        // The members are found by reflection either way; the generated entries (if the type's assembly has them)
+        // stand in for the compiled expressions of the members they cover.
+        _generated = generated ? GeneratedEntries.For(type) : null;
         Type = type;
         Key = TypeKeys.Of(type);
         LuaName = ObjectTranslator.LuaName(type);
@@ -45,7 +50,7 @@ internal sealed class TypeBinding
 
         if (!type.IsAbstract && !type.IsEnum && !typeof(Delegate).IsAssignableFrom(type))
         {
-            var ctors = type.GetConstructors(instance).Where(ScriptReach.IsOffered).Select(c => TryOverload(type, c)).OfType<Overload>().ToList();
+            var ctors = type.GetConstructors(instance).Where(ScriptReach.IsOffered).Select(c => TryOverload(type, c, _generated)).OfType<Overload>().ToList();
             if (ctors.Count > 0) Constructors = new MethodGroup(LuaName, "New", true, ctors);
             if (type.IsValueType)
             {
@@ -62,6 +67,8 @@ internal sealed class TypeBinding
                 LuaExpressions.Translator, LuaExpressions.State, LuaExpressions.First);
         }
     }
+
+    private readonly GeneratedMembers? _generated;
 
     public Type Type { get; }
 
@@ -98,9 +105,16 @@ internal sealed class TypeBinding
     public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement => _listReader == null ? null : _readListElement ??= _listReader.Compile();
 
     /// <summary>Forgets every binding built so far, so the next use of a type binds it cold (for measuring).</summary>
-    internal static void ForgetAll() => Cache.Clear();
+    internal static void ForgetAll()
+    {
+        Cache.Clear();
+        ReflectedCache.Clear();
+    }
 
-    public static TypeBinding Of(Type type) => Cache.GetOrAdd(type, t => new Lazy<TypeBinding>(() => new TypeBinding(t))).Value;
+    public static TypeBinding Of(Type type) => Cache.GetOrAdd(type, t => new Lazy<TypeBinding>(() => new TypeBinding(t, true))).Value;
+
+    /// <summary>The binding with no generated entries: every member compiled from expressions (to compare the two paths).</summary>
+    internal static TypeBinding Reflected(Type type) => ReflectedCache.GetOrAdd(type, t => new Lazy<TypeBinding>(() => new TypeBinding(t, false))).Value;
 
     private static Type ListElementType(Type type)
     {
@@ -116,7 +130,7 @@ internal sealed class TypeBinding
         var result = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
         foreach (var byName in methods.Where(Bindable).GroupBy(m => m.Name))
         {
-            var overloads = byName.Select(m => TryOverload(Type, m)).OfType<Overload>().ToList();
+            var overloads = byName.Select(m => TryOverload(Type, m, _generated)).OfType<Overload>().ToList();
             if (overloads.Count > 0) result[byName.Key] = new MethodGroup(LuaName, byName.Key, isStatic, overloads);
         }
         return result;
@@ -128,12 +142,12 @@ internal sealed class TypeBinding
         return m.DeclaringType != typeof(object) || m.Name is "ToString" or "Equals" or "GetHashCode" or "GetType";
     }
 
-    private static Overload? TryOverload(Type owner, MethodBase method)
+    private static Overload? TryOverload(Type owner, MethodBase method, GeneratedMembers? generated)
     {
         if (method.GetParameters().Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike || (p.ParameterType.GetElementType()?.IsByRefLike ?? false))) return null;
         try
         {
-            return new Overload(owner, method);
+            return new Overload(owner, method, generated);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
@@ -149,11 +163,15 @@ internal sealed class TypeBinding
             var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true })
             {
-                TryAdd(getters, p.Name, () => new MemberAccessor(p.Name, GetBody(p, p.PropertyType, isStatic), null, p.PropertyType));
+                TryAdd(getters, p.Name, () => _generated?.Getter(p.Name, isStatic) is { } generated
+                    ? new MemberAccessor(p.Name, generated, null, p.PropertyType)
+                    : new MemberAccessor(p.Name, GetBody(p, p.PropertyType, isStatic), null, p.PropertyType));
             }
             if (p.SetMethod is { IsPublic: true })
             {
-                TryAdd(setters, p.Name, () => new MemberAccessor(p.Name, SetBody(p, p.PropertyType, isStatic), new ParameterShape(p.PropertyType), p.PropertyType));
+                TryAdd(setters, p.Name, () => _generated?.Setter(p.Name, isStatic) is { } generated
+                    ? new MemberAccessor(p.Name, generated, new ParameterShape(p.PropertyType), p.PropertyType)
+                    : new MemberAccessor(p.Name, SetBody(p, p.PropertyType, isStatic), new ParameterShape(p.PropertyType), p.PropertyType));
             }
         }
     }
@@ -165,12 +183,24 @@ internal sealed class TypeBinding
             if (!ScriptReach.IsOffered(f) || f.FieldType.IsPointer || f.FieldType.IsByRefLike) continue;
             if (f.IsLiteral)
             {
+                if (_generated?.Getter(f.Name, true) is { } generatedConstant)
+                {
+                    getters[f.Name] = new MemberAccessor(f.Name, generatedConstant, null, f.FieldType);
+                    continue;
+                }
                 var constant = Expression.Block(LuaExpressions.Push(f.FieldType, Expression.Constant(f.GetValue(null), f.FieldType)), Expression.Constant(1));
                 getters[f.Name] = new MemberAccessor(f.Name, constant, null, f.FieldType);
                 continue;
             }
-            TryAdd(getters, f.Name, () => new MemberAccessor(f.Name, GetBody(f, f.FieldType, f.IsStatic), null, f.FieldType));
-            if (!f.IsInitOnly) TryAdd(setters, f.Name, () => new MemberAccessor(f.Name, SetBody(f, f.FieldType, f.IsStatic), new ParameterShape(f.FieldType), f.FieldType));
+            TryAdd(getters, f.Name, () => _generated?.Getter(f.Name, f.IsStatic) is { } generated
+                ? new MemberAccessor(f.Name, generated, null, f.FieldType)
+                : new MemberAccessor(f.Name, GetBody(f, f.FieldType, f.IsStatic), null, f.FieldType));
+            if (!f.IsInitOnly)
+            {
+                TryAdd(setters, f.Name, () => _generated?.Setter(f.Name, f.IsStatic) is { } generated
+                    ? new MemberAccessor(f.Name, generated, new ParameterShape(f.FieldType), f.FieldType)
+                    : new MemberAccessor(f.Name, SetBody(f, f.FieldType, f.IsStatic), new ParameterShape(f.FieldType), f.FieldType));
+            }
         }
     }
 
