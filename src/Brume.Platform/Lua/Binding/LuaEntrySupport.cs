@@ -117,6 +117,12 @@ public static unsafe class LuaEntrySupport
 
     public static void PushReference(LuaTranslator translator, IntPtr l, LuaReference? value) => Unsafe.As<ObjectTranslator>(translator).PushReference(l, value);
 
+    /// <summary>
+    /// The members of the class whose calls the binding compiles at run time because no generated entry covers
+    /// them (see <c>TypeBinding.CompiledMembers</c>); for tests that hold the start-up classes to their entries.
+    /// </summary>
+    public static IReadOnlyList<string> CompiledMembers(Type type) => TypeBinding.Of(type).CompiledMembers();
+
     // ---- ways out of an unmanaged entry (see GeneratedMethod.Entry) --------------------------------------------
 
     /// <summary>The translator of the running closure.</summary>

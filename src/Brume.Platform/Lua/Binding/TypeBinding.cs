@@ -116,6 +116,26 @@ internal sealed class TypeBinding
     /// <summary>The binding with no generated entries: every member compiled from expressions (to compare the two paths).</summary>
     internal static TypeBinding Reflected(Type type) => ReflectedCache.GetOrAdd(type, t => new Lazy<TypeBinding>(() => new TypeBinding(t, false))).Value;
 
+    /// <summary>
+    /// The members whose calls are compiled from expressions because no generated entry covers them: methods
+    /// and constructors as Name(parameter types), readable and writable members as "get Name" and "set Name".
+    /// </summary>
+    public IReadOnlyList<string> CompiledMembers()
+    {
+        var names = new List<string>();
+        foreach (var group in InstanceMethods.Values.Concat(StaticMethods.Values).Append(Constructors).OfType<MethodGroup>())
+        {
+            foreach (var o in group.Overloads.Where(o => !o.IsGenerated))
+            {
+                names.Add(group.Name + "(" + string.Join(", ", o.Method.GetParameters().Select(p => p.ParameterType.Name)) + ")");
+            }
+        }
+        // An event is read as a LuaEvent made by a compiled call; its add and remove are compiled on first use.
+        names.AddRange(InstanceGetters.Values.Concat(StaticGetters.Values).Where(a => !a.IsGenerated).Select(a => "get " + a.Name));
+        names.AddRange(InstanceSetters.Values.Concat(StaticSetters.Values).Where(a => !a.IsGenerated).Select(a => "set " + a.Name));
+        return names.Order(StringComparer.Ordinal).Distinct().ToList();
+    }
+
     private static Type ListElementType(Type type)
     {
         foreach (var i in type.GetInterfaces())
