@@ -111,8 +111,17 @@ internal sealed class BoundType
         if (!constructor && shapes.KindOf(m.ReturnType) == null) return false;
         foreach (var p in m.Parameters)
         {
-            if (p.RefKind != RefKind.None || p.IsParams || p.IsOptional || p.HasExplicitDefaultValue) return false;
+            if (p.RefKind != RefKind.None) return false;
+            if (p.IsParams)
+            {
+                // A params array's elements are read one by one, as arguments of the element type.
+                if (p.Type is not IArrayTypeSymbol { IsSZArray: true } array || shapes.KindOf(array.ElementType) is not { } element || element == ValueKind.Void) return false;
+                continue;
+            }
+            // An optional parameter without a default value of its own takes one C# does not write.
+            if (p.IsOptional && !p.HasExplicitDefaultValue) return false;
             if (shapes.KindOf(p.Type) is not { } kind || kind == ValueKind.Void) return false;
+            if (p.HasExplicitDefaultValue && !TypeShapes.CanWriteDefault(p)) return false;
         }
         return true;
     }

@@ -19,6 +19,9 @@ public sealed class LuaEntryGenerator : IIncrementalGenerator
     private const string Hidden = "Brume.Platform.Lua.ScriptHiddenAttribute";
     private static readonly string[] HostNamespaces = ["Brume.Platform.Lua", "Brume.Platform.Hosting"];
 
+    /// <summary>Classes of the host namespaces that scripts do not reach by name but whose values they use.</summary>
+    private static readonly string[] HostValues = ["Brume.Platform.Lua.LuaEvent"];
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         context.RegisterSourceOutput(context.CompilationProvider, static (output, compilation) =>
@@ -100,6 +103,7 @@ public sealed class LuaEntryGenerator : IIncrementalGenerator
         var outer = type;
         while (outer.ContainingType != null) outer = outer.ContainingType;
         if (!assemblyMarked) return Has(outer, Reachable);
+        if (System.Array.IndexOf(HostValues, RuntimeName(type)) >= 0) return true;
         var ns = type.ContainingNamespace.IsGlobalNamespace ? "" : type.ContainingNamespace.ToDisplayString();
         return !HostNamespaces.Any(h => ns == h || ns.StartsWith(h + ".", System.StringComparison.Ordinal));
     }

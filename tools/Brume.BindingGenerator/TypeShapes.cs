@@ -1,5 +1,6 @@
 using System;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
 
 namespace Brume.BindingGenerator;
 
@@ -186,6 +187,30 @@ internal sealed class TypeShapes(Compilation compilation)
             case ValueKind.Delegate: return "B.PushAny(t, l, (object)" + value + ");";
             default: throw new InvalidOperationException(kind.ToString());
         }
+    }
+
+    /// <summary>Whether the parameter's default value can be written as a C# constant of its type.</summary>
+    public static bool CanWriteDefault(IParameterSymbol p)
+    {
+        var value = p.ExplicitDefaultValue;
+        if (value == null) return true;
+        if (value is double d && (double.IsNaN(d) || double.IsInfinity(d))) return false;
+        if (value is float f && (float.IsNaN(f) || float.IsInfinity(f))) return false;
+        return value is string or bool or char or sbyte or byte or short or ushort or int or uint or long or ulong or float or double;
+    }
+
+    /// <summary>The parameter's default value as the runtime gives it: the declared constant, or the type's default for none.</summary>
+    public static string Default(IParameterSymbol p)
+    {
+        var value = p.ExplicitDefaultValue;
+        if (value == null) return "default(" + Name(p.Type) + ")";
+        var text = value switch
+        {
+            double d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "d",
+            float f => f.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "f",
+            _ => SymbolDisplay.FormatPrimitive(value, quoteStrings: true, useHexadecimalNumbers: false),
+        };
+        return "(" + Name(p.Type) + ")(" + text + ")";
     }
 
     /// <summary>The Lua type number the native argument check compares for a number or a boolean.</summary>

@@ -41,7 +41,12 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
     {
         var isConstructor = m.MethodKind == MethodKind.Constructor;
         var isInstance = !m.IsStatic && !isConstructor;
-        var parameters = m.Parameters.Select(p => (p.Type, Kind: shapes.KindOf(p.Type)!.Value)).ToList();
+        // A params array stands here as its element type (read by ReadParams); see WriteCall.
+        var parameters = m.Parameters.Select(p => p.IsParams
+            ? (Type: ((IArrayTypeSymbol)p.Type).ElementType, Kind: shapes.KindOf(((IArrayTypeSymbol)p.Type).ElementType)!.Value)
+            : (p.Type, Kind: shapes.KindOf(p.Type)!.Value)).ToList();
+        // Optional and params parameters are matched form by form; only a form without them has checks of its own.
+        var single = m.Parameters.All(p => !p.IsParams && !p.HasExplicitDefaultValue);
         var result = isConstructor ? ((ITypeSymbol)bound.Type, bound.IsValue ? ValueKind.Value : ValueKind.Object) : (m.ReturnType, shapes.KindOf(m.ReturnType)!.Value);
         var numbersOnly = parameters.Count <= 16 && parameters.All(p => p.Kind is ValueKind.Integer or ValueKind.Single or ValueKind.Double or ValueKind.Boolean);
 
@@ -53,7 +58,24 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         Line("}");
         Line("");
 
-        // F{k}: self, then the count and each argument, in the order the compiled checks test them.
+        var entry = "IntPtr.Zero";
+        var fused = "null";
+        if (single)
+        {
+            WriteChecked(m, k, isConstructor, isInstance, parameters, result, numbersOnly);
+            fused = "F" + k;
+            if (!isConstructor) entry = WriteEntry(k, isInstance, parameters, result, numbersOnly);
+        }
+
+        var name = isConstructor ? ".ctor" : m.Name;
+        var types = parameters.Count == 0 ? "Type.EmptyTypes" : "new Type[] { " + string.Join(", ", m.Parameters.Select(p => "typeof(" + TypeShapes.Name(p.Type) + ")")) + " }";
+        _registrations.Add("Method(\"" + name + "\", " + (m.IsStatic ? "true" : "false") + ", " + types + ", I" + k + ", " + fused + ", " + entry + ")");
+    }
+
+    /// <summary>F{k}: self, then the count and each argument, in the order the compiled checks test them.</summary>
+    private void WriteChecked(IMethodSymbol m, int k, bool isConstructor, bool isInstance, List<(ITypeSymbol Type, ValueKind Kind)> parameters,
+        (ITypeSymbol, ValueKind) result, bool numbersOnly)
+    {
         Line("private static int F" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
         Line("{");
         if (isInstance && !bound.IsValue)
@@ -90,11 +112,12 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         WriteCall(m, isConstructor, isInstance, parameters, result, pointers);
         Line("}");
         Line("");
+    }
 
-        var entry = "IntPtr.Zero";
-        if (!isConstructor)
+    /// <summary>E{k}: Lua's own C function for a group of this one form; X{k} keeps the library calls out of the protected region.</summary>
+    private string WriteEntry(int k, bool isInstance, List<(ITypeSymbol Type, ValueKind Kind)> parameters, (ITypeSymbol, ValueKind) result, bool numbersOnly)
+    {
         {
-            // E{k}: Lua's own C function for a group of this one form; X{k} keeps the library calls out of the protected region.
             var first = isInstance ? 2 : 1;
             var needsTranslator = isInstance || parameters.Any(p => TypeShapes.NeedsTranslator(p.Kind, push: false))
                 || TypeShapes.NeedsTranslator(result.Item2, push: true);
@@ -121,12 +144,8 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
             Line("    return n >= 0 ? n : B.Slow(l);");
             Line("}");
             Line("");
-            entry = "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + k;
+            return "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + k;
         }
-
-        var name = isConstructor ? ".ctor" : m.Name;
-        var types = parameters.Count == 0 ? "Type.EmptyTypes" : "new Type[] { " + string.Join(", ", parameters.Select(p => "typeof(" + TypeShapes.Name(p.Type) + ")")) + " }";
-        _registrations.Add("Method(\"" + name + "\", " + (m.IsStatic ? "true" : "false") + ", " + types + ", I" + k + ", F" + k + ", " + entry + ")");
     }
 
     /// <summary>The call and its results: the result first, then a struct's self written back; returns how many values were pushed.</summary>
@@ -136,9 +155,16 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         var args = new List<string>();
         for (var i = 0; i < parameters.Count; i++)
         {
+            var declared = m.Parameters[i];
+            if (declared.IsParams)
+            {
+                args.Add("B.ReadParams<" + TypeShapes.Name(parameters[i].Type) + ">(t, l, first + " + i + ", count - " + i + ")");
+                continue;
+            }
             string? pointer = null;
             pointers?.TryGetValue(i, out pointer);
-            args.Add(TypeShapes.Read(parameters[i].Type, parameters[i].Kind, "first + " + i, pointer));
+            var read = TypeShapes.Read(parameters[i].Type, parameters[i].Kind, "first + " + i, pointer);
+            args.Add(declared.HasExplicitDefaultValue ? "(count > " + i + " ? " + read + " : " + TypeShapes.Default(declared) + ")" : read);
         }
         var argText = string.Join(", ", args);
         string call;

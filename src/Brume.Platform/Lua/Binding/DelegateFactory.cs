@@ -50,6 +50,7 @@ internal static class DelegateFactory
         var settop = Expression.Call(typeof(LuaNative).GetMethod(nameof(lua_settop))!, l, b);
         body.Add(Expression.TryFinally(Expression.Block(returnType, inner), settop));
         var call = Expression.Lambda(delegateType, Expression.Block(returnType, [t, l, b], body), parameters);
+        LuaExpressions.Note("delegate " + delegateType.Name);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(call, function).Compile();
     }
 }

@@ -33,6 +33,7 @@ internal sealed class EventBinding
         var handler = Expression.Parameter(typeof(Delegate), "handler");
         var owner = accessor.IsStatic ? null : Expression.Convert(target, _info.DeclaringType!);
         var typed = Expression.Convert(handler, HandlerType);
+        LuaExpressions.Note(ClassName + "." + accessor.Name);
         return Expression.Lambda<Action<object?, Delegate>>(Expression.Call(owner, accessor, typed), target, handler).Compile();
     }
 }

@@ -15,9 +15,9 @@ public sealed class GeneratedMembers
     private readonly Dictionary<(string, bool), LuaInvoker> _getters = new();
     private readonly Dictionary<(string, bool), LuaInvoker> _setters = new();
 
-    public GeneratedMembers Method(string name, bool isStatic, Type[] parameters, LuaEntryInvoker invoke, LuaEntryInvoker fused, IntPtr entry)
+    public GeneratedMembers Method(string name, bool isStatic, Type[] parameters, LuaEntryInvoker invoke, LuaEntryInvoker? fused, IntPtr entry)
     {
-        _methods.Add(new GeneratedMethod(name, isStatic, parameters, invoke.Invoke, fused.Invoke, entry));
+        _methods.Add(new GeneratedMethod(name, isStatic, parameters, invoke.Invoke, fused == null ? null : fused.Invoke, entry));
         return this;
     }
 

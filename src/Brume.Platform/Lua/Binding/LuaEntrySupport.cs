@@ -113,6 +113,10 @@ public static unsafe class LuaEntrySupport
     public static long ToEnum(LuaTranslator translator, IntPtr l, int index, Type enumType) =>
         Unsafe.As<ObjectTranslator>(translator).ToEnum(l, index, EnumInfo.Of(enumType));
 
+    /// <summary>A params array: the <paramref name="count"/> values from <paramref name="first"/> on, each read as an argument of the element type.</summary>
+    public static TElement[] ReadParams<TElement>(LuaTranslator translator, IntPtr l, int first, int count) =>
+        Unsafe.As<ObjectTranslator>(translator).ReadParams<TElement>(l, first, count);
+
     public static void PushAny(LuaTranslator translator, IntPtr l, object? value) => Unsafe.As<ObjectTranslator>(translator).PushAny(l, value);
 
     public static void PushReference(LuaTranslator translator, IntPtr l, LuaReference? value) => Unsafe.As<ObjectTranslator>(translator).PushReference(l, value);
@@ -122,6 +126,14 @@ public static unsafe class LuaEntrySupport
     /// them (see <c>TypeBinding.CompiledMembers</c>); for tests that hold the start-up classes to their entries.
     /// </summary>
     public static IReadOnlyList<string> CompiledMembers(Type type) => TypeBinding.Of(type).CompiledMembers();
+
+    /// <summary>
+    /// Starts noting each piece of binding code compiled at run time on this thread (member calls, value reads
+    /// and pushes, delegates, event calls) into the list it returns, until <see cref="StopNotingCompiledCode"/>.
+    /// </summary>
+    public static IReadOnlyList<string> NoteCompiledCode() => LuaExpressions.Noting = new List<string>();
+
+    public static void StopNotingCompiledCode() => LuaExpressions.Noting = null;
 
     // ---- ways out of an unmanaged entry (see GeneratedMethod.Entry) --------------------------------------------
 

@@ -26,5 +26,8 @@ internal sealed class MemberAccessor(string name, Expression? body, ParameterSha
     /// <summary>The type of the property, field or event.</summary>
     public Type MemberType { get; } = memberType;
 
-    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(body!, Name);
+    /// <summary>The name of the class the member belongs to, for <see cref="LuaExpressions.Noting"/>.</summary>
+    public string Owner { get; set; } = "";
+
+    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(body!, Name, Owner + "." + (Value == null ? "get " : "set ") + Name);
 }

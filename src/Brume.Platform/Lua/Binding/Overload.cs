@@ -57,7 +57,9 @@ internal sealed class Overload
 
     public LuaInvoker Invoker => _invoker ??= _generated?.Invoke ?? LuaExpressions.Compile(
         _self == null ? Body : Expression.Block(typeof(int), [_self], Expression.Assign(_self, LuaExpressions.SelfObject(_owner)), Body),
-        Method.Name);
+        Method.Name, Label);
+
+    private string Label => _owner.Name + "." + (Method is ConstructorInfo ? "New" : Method.Name) + "(" + string.Join(", ", Params.Select(p => p.Type.Name)) + ")";
 
     /// <summary>Whether the form's calls run code the generator wrote when the program was built (else compiled expressions).</summary>
     public bool IsGenerated => _generated != null;
@@ -82,7 +84,7 @@ internal sealed class Overload
     /// answering -1 when the arguments (and self, see <see cref="FusedChecksSelf"/>) do not fit. A method group
     /// of one form calls only this.
     /// </summary>
-    public LuaInvoker Fused => _fused ??= _generated?.Fused ?? LuaExpressions.Compile(WithChecks(), Method.Name);
+    public LuaInvoker Fused => _fused ??= _generated?.Fused ?? LuaExpressions.Compile(WithChecks(), Method.Name, Label);
 
     public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
     {

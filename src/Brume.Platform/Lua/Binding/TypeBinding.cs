@@ -43,6 +43,7 @@ internal sealed class TypeBinding
         AddProperties(type.GetProperties(statics), StaticGetters, StaticSetters);
         if (!type.IsEnum) AddFields(type.GetFields(statics), StaticGetters, StaticSetters);
         AddEvents(type.GetEvents(statics), StaticGetters);
+        foreach (var accessor in InstanceGetters.Values.Concat(InstanceSetters.Values).Concat(StaticGetters.Values).Concat(StaticSetters.Values)) accessor.Owner = type.Name;
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public))
         {
             if (ScriptReach.IsOffered(nested)) NestedTypes[nested.Name] = nested;
@@ -97,12 +98,18 @@ internal sealed class TypeBinding
     public bool HasDefaultValue => _defaultBody != null;
 
     /// <summary>For a value type: makes its default value (calling the class without arguments), compiled on first use.</summary>
-    public LuaInvoker? DefaultValue => _defaultBody == null ? null : _defaultValue ??= LuaExpressions.Compile(_defaultBody, "default");
+    public LuaInvoker? DefaultValue => _defaultBody == null ? null : _defaultValue ??= LuaExpressions.Compile(_defaultBody, "default", Type.Name + " default");
 
     /// <summary>For arrays and lists: the element type, read by index from Lua as in C#.</summary>
     public ParameterShape? ListElement { get; }
 
-    public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement => _listReader == null ? null : _readListElement ??= _listReader.Compile();
+    public Func<ObjectTranslator, IntPtr, int, object?>? ReadListElement => _listReader == null ? null : _readListElement ??= CompileNoted(_listReader, Type.Name + " element");
+
+    private static T CompileNoted<T>(Expression<T> lambda, string what)
+    {
+        LuaExpressions.Note(what);
+        return lambda.Compile();
+    }
 
     /// <summary>Forgets every binding built so far, so the next use of a type binds it cold (for measuring).</summary>
     internal static void ForgetAll()
