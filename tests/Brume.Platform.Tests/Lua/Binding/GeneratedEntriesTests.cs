@@ -12,11 +12,11 @@ public sealed class GeneratedEntriesTests
     [Fact]
     public void OnlyTheShapesTheGeneratorLeavesOutAreCompiled()
     {
-        // Optional, params, out and ref parameters, the collections a table stands for, and events.
+        // Out and ref parameters, the collections a table stands for, and events.
         Assert.Equal(
             [
-                "Join(String, String, String[])", "Label(String, List`1)", "Map(Dictionary`2)", "Moods(IReadOnlyDictionary`2)", "Names(IEnumerable`1)",
-                "Nested(IDictionary`2)", "New(String, Int32)", "Seq(IList`1)", "Sum(Int32[])", "Total(Int32[])", "TryParse(String, Int32&)", "Twice(Int32&)",
+                "Label(String, List`1)", "Map(Dictionary`2)", "Moods(IReadOnlyDictionary`2)", "Names(IEnumerable`1)", "Nested(IDictionary`2)",
+                "Seq(IList`1)", "Total(Int32[])", "TryParse(String, Int32&)", "Twice(Int32&)",
                 "get Changed", "get Labels", "get Numbers", "get Tags", "set Labels",
             ],
             LuaEntrySupport.CompiledMembers(typeof(Gadget)));
@@ -33,6 +33,7 @@ public sealed class GeneratedEntriesTests
     // several forms are chosen by the matcher; a form with optional or params parameters is compiled
     [InlineData(typeof(Gadget), "Pick", true, false)]
     [InlineData(typeof(Gadget), "Sum", true, false)]
+    [InlineData(typeof(Gadget), "Join", true, false)]
     public void AGroupOfOneGeneratedFormIsLuasOwnCFunction(Type type, string name, bool isStatic, bool direct)
     {
         var generated = TypeBinding.Of(type);
