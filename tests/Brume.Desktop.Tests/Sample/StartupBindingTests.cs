@@ -10,8 +10,8 @@ using Brume.Testing;
 namespace Brume.Desktop.Tests.Sample;
 
 /// <summary>
-/// The sample's start-up, up to its first screen, compiles no binding code for a member of a framework or platform
-/// class: their calls take the entries generated when the program was built.
+/// The sample's start-up, up to its first screen, compiles no binding code: the members its scripts call take the
+/// entries generated when the program was built, and its values and delegates are written out.
 /// </summary>
 public sealed class StartupBindingTests : IDisposable
 {
@@ -53,6 +53,7 @@ public sealed class StartupBindingTests : IDisposable
         {
             LuaEntrySupport.StopNotingCompiledCode();
         }
-        File.WriteAllText("/tmp/probe/startup", string.Join("\n", compiled));
+        // Anything listed here was compiled on the way to the first frame; the generator covers it or the list is wrong.
+        Assert.True(compiled.Count == 0, "compiled at start-up: " + string.Join(", ", compiled));
     }
 }

@@ -8,11 +8,14 @@ internal static class GeneratedEntries
 {
     private static readonly ConcurrentDictionary<Assembly, ILuaEntrySource?> Sources = new();
 
+    private static ILuaEntrySource? SourceOf(Assembly assembly) => Sources.GetOrAdd(assembly, static a =>
+        a.GetCustomAttribute<LuaEntriesAttribute>() is { } mark ? (ILuaEntrySource)Activator.CreateInstance(mark.Source)! : null);
+
     public static GeneratedMembers? For(Type type)
     {
         if (type.IsGenericType || type.IsArray) return null;
-        var source = Sources.GetOrAdd(type.Assembly, static a =>
-            a.GetCustomAttribute<LuaEntriesAttribute>() is { } mark ? (ILuaEntrySource)Activator.CreateInstance(mark.Source)! : null);
-        return source?.Find(type);
+        var source = SourceOf(type.Assembly);
+        // The .NET classes scripts reach have their entries in the binding's own assembly.
+        return source != null ? source.Find(type) : SourceOf(typeof(GeneratedEntries).Assembly)?.Find(type);
     }
 }

@@ -12,24 +12,24 @@ namespace Brume.Platform.Lua;
 public sealed class GeneratedMembers
 {
     private readonly List<GeneratedMethod> _methods = new();
-    private readonly Dictionary<(string, bool), LuaInvoker> _getters = new();
-    private readonly Dictionary<(string, bool), LuaInvoker> _setters = new();
+    private readonly Dictionary<(string, bool), LuaEntryInvoker> _getters = new();
+    private readonly Dictionary<(string, bool), LuaEntryInvoker> _setters = new();
 
     public GeneratedMembers Method(string name, bool isStatic, Type[] parameters, LuaEntryInvoker invoke, LuaEntryInvoker? fused, IntPtr entry)
     {
-        _methods.Add(new GeneratedMethod(name, isStatic, parameters, invoke.Invoke, fused == null ? null : fused.Invoke, entry));
+        _methods.Add(new GeneratedMethod(name, isStatic, parameters, invoke, fused, entry));
         return this;
     }
 
     public GeneratedMembers Getter(string name, bool isStatic, LuaEntryInvoker invoke)
     {
-        _getters[(name, isStatic)] = invoke.Invoke;
+        _getters[(name, isStatic)] = invoke;
         return this;
     }
 
     public GeneratedMembers Setter(string name, bool isStatic, LuaEntryInvoker invoke)
     {
-        _setters[(name, isStatic)] = invoke.Invoke;
+        _setters[(name, isStatic)] = invoke;
         return this;
     }
 
@@ -47,7 +47,13 @@ public sealed class GeneratedMembers
         return null;
     }
 
-    internal LuaInvoker? Getter(string name, bool isStatic) => _getters.GetValueOrDefault((name, isStatic));
+    internal LuaEntryInvoker? Getter(string name, bool isStatic) => _getters.GetValueOrDefault((name, isStatic));
 
-    internal LuaInvoker? Setter(string name, bool isStatic) => _setters.GetValueOrDefault((name, isStatic));
+    internal LuaEntryInvoker? Setter(string name, bool isStatic) => _setters.GetValueOrDefault((name, isStatic));
+
+    /// <summary>
+    /// The entry as the binding's own invoker: the same static method bound to <see cref="LuaInvoker"/> (its
+    /// translator parameter is the entry's, narrowed), so a call is one delegate call, as a compiled one is.
+    /// </summary>
+    internal static LuaInvoker Bind(LuaEntryInvoker entry) => (LuaInvoker)Delegate.CreateDelegate(typeof(LuaInvoker), entry.Method);
 }

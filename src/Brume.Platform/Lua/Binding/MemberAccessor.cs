@@ -11,14 +11,26 @@ internal sealed class MemberAccessor(string name, Expression? body, ParameterSha
     private LuaInvoker? _invoker;
 
     /// <summary>An accessor whose invoker the generator wrote when the program was built.</summary>
-    public MemberAccessor(string name, LuaInvoker generated, ParameterShape? value, Type memberType)
+    /// <summary>An accessor whose invoker is written out by the binding itself (an event's read).</summary>
+    public MemberAccessor(string name, LuaInvoker written, ParameterShape? value, Type memberType)
         : this(name, (Expression?)null, value, memberType)
     {
-        _invoker = generated;
-        IsGenerated = true;
+        _invoker = written;
+        _written = true;
     }
 
-    public bool IsGenerated { get; }
+    private readonly bool _written;
+
+    public MemberAccessor(string name, LuaEntryInvoker generated, ParameterShape? value, Type memberType)
+        : this(name, (Expression?)null, value, memberType)
+    {
+        _generated = generated;
+    }
+
+    private readonly LuaEntryInvoker? _generated;
+
+    /// <summary>Whether the accessor's calls run code written when the program was built (else compiled on first use).</summary>
+    public bool IsGenerated => _generated != null || _written;
 
     public string Name { get; } = name;
     public ParameterShape? Value { get; } = value;
@@ -29,5 +41,5 @@ internal sealed class MemberAccessor(string name, Expression? body, ParameterSha
     /// <summary>The name of the class the member belongs to, for <see cref="LuaExpressions.Noting"/>.</summary>
     public string Owner { get; set; } = "";
 
-    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(body!, Name, Owner + "." + (Value == null ? "get " : "set ") + Name);
+    public LuaInvoker Invoker => _invoker ??= _generated != null ? GeneratedMembers.Bind(_generated) : LuaExpressions.Compile(body!, Name, Owner + "." + (Value == null ? "get " : "set ") + Name);
 }

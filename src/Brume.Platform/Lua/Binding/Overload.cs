@@ -55,7 +55,7 @@ internal sealed class Overload
     /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
     public int Looseness { get; }
 
-    public LuaInvoker Invoker => _invoker ??= _generated?.Invoke ?? LuaExpressions.Compile(
+    public LuaInvoker Invoker => _invoker ??= _generated != null ? GeneratedMembers.Bind(_generated.Invoke) : LuaExpressions.Compile(
         _self == null ? Body : Expression.Block(typeof(int), [_self], Expression.Assign(_self, LuaExpressions.SelfObject(_owner)), Body),
         Method.Name, Label);
 
@@ -84,7 +84,7 @@ internal sealed class Overload
     /// answering -1 when the arguments (and self, see <see cref="FusedChecksSelf"/>) do not fit. A method group
     /// of one form calls only this.
     /// </summary>
-    public LuaInvoker Fused => _fused ??= _generated?.Fused ?? LuaExpressions.Compile(WithChecks(), Method.Name, Label);
+    public LuaInvoker Fused => _fused ??= _generated?.Fused is { } fused ? GeneratedMembers.Bind(fused) : LuaExpressions.Compile(WithChecks(), Method.Name, Label);
 
     public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Brume.Platform.Lua;
 
@@ -56,6 +57,16 @@ internal sealed class TypeBinding
             if (type.IsValueType)
             {
                 _defaultBody = Expression.Block(LuaExpressions.Push(type, Expression.Default(type)), Expression.Constant(1));
+                // A struct's default pushed as its boxed zero, as its type rule pushes one (a nullable's is nil, left compiled).
+                if (System.Nullable.GetUnderlyingType(type) == null)
+                {
+                    var zero = RuntimeHelpers.GetUninitializedObject(type);
+                    _defaultValue = (translator, l, _, _) =>
+                    {
+                        translator.PushAny(l, zero);
+                        return 1;
+                    };
+                }
             }
         }
 
@@ -238,11 +249,39 @@ internal sealed class TypeBinding
             if (!ScriptReach.IsOffered(e) || e.AddMethod is not { IsPublic: true } || e.RemoveMethod == null || e.EventHandlerType == null) continue;
             var binding = new EventBinding(LuaName, e);
             var isStatic = e.AddMethod.IsStatic;
+            if (!Type.IsValueType)
+            {
+                getters[e.Name] = new MemberAccessor(e.Name, EventGetter(binding, isStatic), null, e.EventHandlerType);
+                continue;
+            }
             var target = isStatic ? (Expression)Expression.Constant(null, typeof(object)) : Expression.Convert(LuaExpressions.Self(Type), typeof(object));
             var make = Expression.New(typeof(LuaEvent).GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic)[0], target, Expression.Constant(binding));
             var body = Expression.Block(LuaExpressions.Push(typeof(LuaEvent), make), Expression.Constant(1));
             getters[e.Name] = new MemberAccessor(e.Name, body, null, e.EventHandlerType);
         }
+    }
+
+    /// <summary>
+    /// The read of an event of a class: a new <see cref="LuaEvent"/> for the object at index 1 (none for a static
+    /// event), written out with the cast the compiled read makes.
+    /// </summary>
+    private LuaInvoker EventGetter(EventBinding binding, bool isStatic)
+    {
+        var type = Type;
+        return (translator, l, _, _) =>
+        {
+            object? target = null;
+            if (!isStatic)
+            {
+                target = translator.SelfObject(l, 1, type);
+                if (!type.IsInstanceOfType(target))
+                {
+                    throw new InvalidCastException("Unable to cast object of type '" + target.GetType().FullName + "' to type '" + type.FullName + "'.");
+                }
+            }
+            translator.PushAny(l, new LuaEvent(target, binding));
+            return 1;
+        };
     }
 
     /// <summary>Members whose types an expression cannot handle are left out rather than failing the whole type.</summary>

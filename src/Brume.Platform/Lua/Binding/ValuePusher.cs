@@ -25,10 +25,14 @@ internal static class ValuePusher<T>
             var t when t == typeof(string) => (Action<ObjectTranslator, IntPtr, string?>)((_, l, v) => LuaMarshal.PushText(l, v)),
             var t when t == typeof(LuaTable) => (Action<ObjectTranslator, IntPtr, LuaTable?>)((tr, l, v) => tr.PushReference(l, v)),
             var t when t == typeof(LuaFunction) => (Action<ObjectTranslator, IntPtr, LuaFunction?>)((tr, l, v) => tr.PushReference(l, v)),
+            // Any other class whose rule pushes it by its runtime type (not a Lua value the host holds, not text or bytes).
+            var t when !t.IsValueType && t != typeof(byte[]) && !typeof(LuaReference).IsAssignableFrom(t) => (Action<ObjectTranslator, IntPtr, T>)PushObject,
             _ => null,
         };
         return (Action<ObjectTranslator, IntPtr, T>?)push;
     }
+
+    private static void PushObject(ObjectTranslator translator, IntPtr l, T value) => translator.PushAny(l, value);
 
     private static Action<ObjectTranslator, IntPtr, T> Compile()
     {

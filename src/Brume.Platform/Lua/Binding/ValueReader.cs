@@ -23,10 +23,14 @@ internal static class ValueReader<T>
             var t when t == typeof(string) => (Func<ObjectTranslator, IntPtr, int, string?>)((_, l, i) => LuaMarshal.ToText(l, i)),
             var t when t == typeof(LuaTable) => (Func<ObjectTranslator, IntPtr, int, LuaTable?>)((tr, l, i) => tr.ToTable(l, i)),
             var t when t == typeof(LuaFunction) => (Func<ObjectTranslator, IntPtr, int, LuaFunction?>)((tr, l, i) => tr.ToFunction(l, i)),
+            // Any other class a host object stands for (not a delegate, a collection or a Lua value the host holds).
+            var t when !t.IsValueType && TypeRules.Of(t).Kind == ArgKind.Object && !typeof(LuaReference).IsAssignableFrom(t) => (Func<ObjectTranslator, IntPtr, int, T>)ReadObject,
             _ => null,
         };
         return (Func<ObjectTranslator, IntPtr, int, T>?)read;
     }
+
+    private static T ReadObject(ObjectTranslator translator, IntPtr l, int index) => (T)translator.ToObject(l, index)!;
 
     private static Func<ObjectTranslator, IntPtr, int, T> Compile()
     {

@@ -12,12 +12,12 @@ public sealed class GeneratedEntriesTests
     [Fact]
     public void OnlyTheShapesTheGeneratorLeavesOutAreCompiled()
     {
-        // Out and ref parameters, the collections a table stands for, and events.
+        // Out and ref parameters, and the collections a table stands for.
         Assert.Equal(
             [
                 "Label(String, List`1)", "Map(Dictionary`2)", "Moods(IReadOnlyDictionary`2)", "Names(IEnumerable`1)", "Nested(IDictionary`2)",
                 "Seq(IList`1)", "Total(Int32[])", "TryParse(String, Int32&)", "Twice(Int32&)",
-                "get Changed", "get Labels", "get Numbers", "get Tags", "set Labels",
+                "get Labels", "get Numbers", "get Tags", "set Labels",
             ],
             LuaEntrySupport.CompiledMembers(typeof(Gadget)));
         Assert.Empty(LuaEntrySupport.CompiledMembers(typeof(Shapes)));
