@@ -111,7 +111,8 @@ internal sealed class BoundType
         if (!constructor && shapes.KindOf(m.ReturnType) == null) return false;
         foreach (var p in m.Parameters)
         {
-            if (p.RefKind != RefKind.None) return false;
+            // The binding matches an entry to its member by the parameter types' printed names.
+            if (p.RefKind != RefKind.None || TypeShapes.ReflectionName(p.Type) == null) return false;
             if (p.IsParams)
             {
                 // A params array's elements are read one by one, as arguments of the element type.

@@ -63,12 +63,18 @@ public sealed class LuaEntryGenerator : IIncrementalGenerator
         registry.Append("namespace BrumeLuaEntries\n{\n");
         registry.Append("    internal sealed class ").Append(source).Append(" : global::Brume.Platform.Lua.ILuaEntrySource\n    {\n");
         registry.Append("        public global::Brume.Platform.Lua.GeneratedMembers Find(global::System.Type type)\n        {\n");
+        registry.Append("            var own = type.Assembly == typeof(").Append(source).Append(").Assembly;\n");
         registry.Append("            switch (type.FullName)\n            {\n");
         for (var i = 0; i < types.Count; i++)
         {
             var type = types[i].Type;
-            registry.Append("                case \"").Append(RuntimeName(type)).Append("\": return type == typeof(").Append(TypeShapes.Name(type))
-                .Append(") ? ").Append(source).Append('_').Append(i).Append(".Members() : null;\n");
+            // Own classes are told from those of other assemblies by the assembly; the .NET classes by name alone.
+            var own = SymbolEqualityComparer.Default.Equals(type.ContainingAssembly, compilation.Assembly);
+            var entries = "global::BrumeLuaEntries." + source + "_" + i;
+            registry.Append("                case \"").Append(RuntimeName(type)).Append("\": return ").Append(own ? "own ? " : "")
+                .Append("new global::Brume.Platform.Lua.GeneratedMembers(").Append(entries).Append(".Members, ").Append(entries).Append(".Call, ")
+                .Append(entries).Append(".Check, ").Append(entries).Append(".Entry, ").Append(entries).Append(".Get, ").Append(entries).Append(".Set)")
+                .Append(own ? " : null" : "").Append(";\n");
             files.Add((source + "_" + i + ".g.cs", new TypeWriter(types[i], shapes, source + "_" + i).Write()));
         }
         registry.Append("                default: return null;\n            }\n        }\n    }\n}\n");

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 
@@ -112,6 +113,23 @@ internal sealed class TypeShapes(Compilation compilation)
         var definition = type.ConstructedFrom;
         var name = definition.ContainingNamespace.ToDisplayString() + "." + definition.MetadataName;
         return Array.IndexOf(CollectionDefinitions, name) >= 0;
+    }
+
+    /// <summary>The type's name as the runtime prints it (Type.ToString): List`1[System.String], Outer+Inner, System.Byte[]; null when it has no such name here.</summary>
+    public static string? ReflectionName(ITypeSymbol type)
+    {
+        if (type is IArrayTypeSymbol array) return array.IsSZArray && ReflectionName(array.ElementType) is { } element ? element + "[]" : null;
+        if (type is not INamedTypeSymbol named) return null;
+        var name = named.MetadataName;
+        for (var t = named.ContainingType; t != null; t = t.ContainingType)
+        {
+            if (t.IsGenericType) return null;
+            name = t.MetadataName + "+" + name;
+        }
+        if (!named.ContainingNamespace.IsGlobalNamespace) name = named.ContainingNamespace.ToDisplayString() + "." + name;
+        if (!named.IsGenericType) return name;
+        var args = named.TypeArguments.Select(ReflectionName).ToList();
+        return args.Any(a => a == null) ? null : name + "[" + string.Join(",", args) + "]";
     }
 
     /// <summary>Whether reading, checking or pushing a value of the kind needs the translator.</summary>

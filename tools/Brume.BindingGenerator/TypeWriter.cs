@@ -15,7 +15,10 @@ namespace Brume.BindingGenerator;
 internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string className)
 {
     private readonly StringBuilder _text = new();
-    private readonly List<string> _registrations = new();
+    private readonly StringBuilder _members = new();
+    private readonly List<(int K, bool Fused, bool Entry)> _methods = new();
+    private readonly List<int> _getters = new();
+    private readonly List<int> _setters = new();
     private readonly string _type = TypeShapes.Name(bound.Type);
 
     public string Write()
@@ -29,10 +32,28 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         foreach (var m in bound.Methods) WriteMethod(m, k++);
         k = 0;
         foreach (var a in bound.Accessors) WriteAccessor(a.Member, a.Type, a.Kind, a.Get, a.Set, k++);
-        _text.Append("        public static GeneratedMembers Members() => new GeneratedMembers()");
-        foreach (var r in _registrations) _text.Append("\n            .").Append(r);
-        _text.Append(";\n    }\n}\n");
+        // Binding the class reads only this text; each entry's code is reached through the switches below on first use.
+        _text.Append("        public const string Members =\n            \"").Append(_members.ToString().Replace("\t", "\\t").Replace("\n", "\\n\"\n            + \"")).Append("\";\n\n");
+        Switch("LuaEntryInvoker", "Call", _methods.Select(m => (m.K, "I" + m.K)));
+        Switch("LuaEntryInvoker", "Check", _methods.Where(m => m.Fused).Select(m => (m.K, "F" + m.K)));
+        Switch("IntPtr", "Entry", _methods.Where(m => m.Entry).Select(m => (m.K, "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + m.K)));
+        Switch("LuaEntryInvoker", "Get", _getters.Select(k => (k, "G" + k)));
+        Switch("LuaEntryInvoker", "Set", _setters.Select(k => (k, "S" + k)), last: true);
+        _text.Append("    }\n}\n");
         return _text.ToString();
+    }
+
+    private void Switch(string type, string name, IEnumerable<(int K, string Value)> cases, bool last = false)
+    {
+        Line("public static " + type + " " + name + "(int k)");
+        Line("{");
+        Line("    switch (k)");
+        Line("    {");
+        foreach (var (k, value) in cases) Line("        case " + k + ": return " + value + ";");
+        Line("        default: return " + (type == "IntPtr" ? "IntPtr.Zero" : "null") + ";");
+        Line("    }");
+        Line("}");
+        if (!last) Line("");
     }
 
     private static string Id(string name) => "@" + name;
@@ -68,8 +89,10 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         }
 
         var name = isConstructor ? ".ctor" : m.Name;
-        var types = parameters.Count == 0 ? "Type.EmptyTypes" : "new Type[] { " + string.Join(", ", m.Parameters.Select(p => "typeof(" + TypeShapes.Name(p.Type) + ")")) + " }";
-        _registrations.Add("Method(\"" + name + "\", " + (m.IsStatic ? "true" : "false") + ", " + types + ", I" + k + ", " + fused + ", " + entry + ")");
+        _members.Append("M\t").Append(name).Append('\t').Append(m.IsStatic ? '1' : '0').Append('\t')
+            .Append(string.Join(";", m.Parameters.Select(p => TypeShapes.ReflectionName(p.Type)))).Append('\t').Append(k)
+            .Append('\t').Append(fused != "null" ? '1' : '0').Append('\t').Append(entry != "IntPtr.Zero" ? '1' : '0').Append('\n');
+        _methods.Add((k, fused != "null", entry != "IntPtr.Zero"));
     }
 
     /// <summary>F{k}: self, then the count and each argument, in the order the compiled checks test them.</summary>
@@ -203,7 +226,6 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         var owner = member.IsStatic ? TypeShapes.Name(bound.Type)
             : bound.IsValue ? "B.ReadValue<" + _type + ">(t, l, 1)"
             : "((" + _type + ")B.SelfObject(t, l, typeof(" + _type + ")))";
-        var isStatic = member.IsStatic ? "true" : "false";
         if (get)
         {
             Line("private static int G" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
@@ -212,7 +234,8 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
             Line("    return 1;");
             Line("}");
             Line("");
-            _registrations.Add("Getter(\"" + member.Name + "\", " + isStatic + ", G" + k + ")");
+            _members.Append("G\t").Append(member.Name).Append('\t').Append(member.IsStatic ? '1' : '0').Append('\t').Append(k).Append('\n');
+            _getters.Add(k);
         }
         if (set)
         {
@@ -232,7 +255,8 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
             Line("    return 0;");
             Line("}");
             Line("");
-            _registrations.Add("Setter(\"" + member.Name + "\", " + isStatic + ", S" + k + ")");
+            _members.Append("S\t").Append(member.Name).Append('\t').Append(member.IsStatic ? '1' : '0').Append('\t').Append(k).Append('\n');
+            _setters.Add(k);
         }
     }
 

@@ -4,33 +4,54 @@ using System.Reflection;
 namespace Brume.Platform.Lua;
 
 /// <summary>
-/// The entries the binding generator wrote for one class: its methods and constructors by name and parameter
-/// types, its readable and writable properties and fields by name. The binding still finds the members by
-/// reflection and takes an entry only for a member it found; what has no entry is compiled as before.
+/// The entries the binding generator wrote for one class. Binding the class reads only their description, a
+/// text of one line per member; an entry's code is reached (and compiled by the runtime) when the member is first
+/// called. The binding still finds the members by reflection and takes an entry only for a member it found;
+/// what has no entry is compiled from expressions as before.
 /// </summary>
+/// <remarks>
+/// A line is tab-separated: <c>M name static parameters number fused entry</c> for a method or constructor
+/// (".ctor"; parameters as their types print, separated by semicolons; fused and entry 1 when there is one),
+/// <c>G name static number</c> for a read, <c>S name static number</c> for a write.
+/// </remarks>
 [EditorBrowsable(EditorBrowsableState.Never)]
 public sealed class GeneratedMembers
 {
     private readonly List<GeneratedMethod> _methods = new();
-    private readonly Dictionary<(string, bool), LuaEntryInvoker> _getters = new();
-    private readonly Dictionary<(string, bool), LuaEntryInvoker> _setters = new();
+    private readonly Dictionary<(string, bool), int> _getters = new();
+    private readonly Dictionary<(string, bool), int> _setters = new();
+    private readonly Func<int, LuaEntryInvoker> _get;
+    private readonly Func<int, LuaEntryInvoker> _set;
 
-    public GeneratedMembers Method(string name, bool isStatic, Type[] parameters, LuaEntryInvoker invoke, LuaEntryInvoker? fused, IntPtr entry)
+    /// <param name="members">The description of the entries (see the remarks).</param>
+    /// <param name="call">Method k's call with its arguments matched.</param>
+    /// <param name="check">Method k's call with its checks.</param>
+    /// <param name="entry">Method k's unmanaged entry (see <see cref="GeneratedMethod.Entry"/>).</param>
+    /// <param name="get">Read k.</param>
+    /// <param name="set">Write k.</param>
+    public GeneratedMembers(string members, Func<int, LuaEntryInvoker> call, Func<int, LuaEntryInvoker> check, Func<int, IntPtr> entry,
+        Func<int, LuaEntryInvoker> get, Func<int, LuaEntryInvoker> set)
     {
-        _methods.Add(new GeneratedMethod(name, isStatic, parameters, invoke, fused, entry));
-        return this;
-    }
-
-    public GeneratedMembers Getter(string name, bool isStatic, LuaEntryInvoker invoke)
-    {
-        _getters[(name, isStatic)] = invoke;
-        return this;
-    }
-
-    public GeneratedMembers Setter(string name, bool isStatic, LuaEntryInvoker invoke)
-    {
-        _setters[(name, isStatic)] = invoke;
-        return this;
+        _get = get;
+        _set = set;
+        foreach (var line in members.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var f = line.Split('\t');
+            var isStatic = f[2] == "1";
+            switch (f[0])
+            {
+                case "M":
+                    var parameters = f[3].Length == 0 ? [] : f[3].Split(';');
+                    _methods.Add(new GeneratedMethod(f[1], isStatic, parameters, int.Parse(f[4]), f[5] == "1", f[6] == "1", call, check, entry));
+                    break;
+                case "G":
+                    _getters[(f[1], isStatic)] = int.Parse(f[3]);
+                    break;
+                case "S":
+                    _setters[(f[1], isStatic)] = int.Parse(f[3]);
+                    break;
+            }
+        }
     }
 
     /// <summary>The entries of the method or constructor: same name, same staticness, the same parameter types in order.</summary>
@@ -41,15 +62,15 @@ public sealed class GeneratedMembers
         {
             if (m.IsStatic != method.IsStatic || m.Name != name || m.Parameters.Length != parameters.Length) continue;
             var same = true;
-            for (var i = 0; i < parameters.Length && same; i++) same = m.Parameters[i] == parameters[i].ParameterType;
+            for (var i = 0; i < parameters.Length && same; i++) same = m.Parameters[i] == parameters[i].ParameterType.ToString();
             if (same) return m;
         }
         return null;
     }
 
-    internal LuaEntryInvoker? Getter(string name, bool isStatic) => _getters.GetValueOrDefault((name, isStatic));
+    internal LuaEntryInvoker? Getter(string name, bool isStatic) => _getters.TryGetValue((name, isStatic), out var k) ? _get(k) : null;
 
-    internal LuaEntryInvoker? Setter(string name, bool isStatic) => _setters.GetValueOrDefault((name, isStatic));
+    internal LuaEntryInvoker? Setter(string name, bool isStatic) => _setters.TryGetValue((name, isStatic), out var k) ? _set(k) : null;
 
     /// <summary>
     /// The entry as the binding's own invoker: the same static method bound to <see cref="LuaInvoker"/> (its
