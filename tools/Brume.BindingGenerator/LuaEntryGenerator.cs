@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Linq;
-using System.Text;
 using Microsoft.CodeAnalysis;
 
 namespace Brume.BindingGenerator;
@@ -9,8 +8,8 @@ namespace Brume.BindingGenerator;
 /// Writes, when an assembly is built, the host entries of the members of its classes that scripts reach: per
 /// method or constructor, the call with its arguments already matched and the call with its checks, and per
 /// method an unmanaged function Lua calls directly; per property and field, its read and its write. They read
-/// and push with the same helpers and in the same order as the expressions the runtime would otherwise compile,
-/// and the assembly names the class that hands them out, so binding a class compiles nothing for them.
+/// and push with the same helpers and in the same order as the expressions the runtime would otherwise compile.
+/// Each class's entries stand in a class of BrumeLuaEntries named after it, which the runtime finds by name.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class LuaEntryGenerator : IIncrementalGenerator
@@ -34,7 +33,7 @@ public sealed class LuaEntryGenerator : IIncrementalGenerator
     public static List<(string Name, string Text)> Emit(Compilation compilation)
     {
         var files = new List<(string, string)>();
-        var mark = compilation.GetTypeByMetadataName("Brume.Platform.Lua.LuaEntriesAttribute");
+        var mark = compilation.GetTypeByMetadataName("Brume.Platform.Lua.LuaEntrySupport");
         if (mark == null || !compilation.IsSymbolAccessibleWithin(mark, compilation.Assembly)) return files;
         var marked = compilation.Assembly.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == Reachable);
         var shapes = new TypeShapes(compilation);
@@ -56,29 +55,11 @@ public sealed class LuaEntryGenerator : IIncrementalGenerator
         }
         if (types.Count == 0) return files;
 
-        var source = "LuaEntries_" + new string(compilation.AssemblyName!.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
-        var registry = new StringBuilder();
-        registry.Append(Header);
-        registry.Append("[assembly: global::Brume.Platform.Lua.LuaEntriesAttribute(typeof(global::BrumeLuaEntries.").Append(source).Append("))]\n\n");
-        registry.Append("namespace BrumeLuaEntries\n{\n");
-        registry.Append("    internal sealed class ").Append(source).Append(" : global::Brume.Platform.Lua.ILuaEntrySource\n    {\n");
-        registry.Append("        public global::Brume.Platform.Lua.GeneratedMembers Find(global::System.Type type)\n        {\n");
-        registry.Append("            var own = type.Assembly == typeof(").Append(source).Append(").Assembly;\n");
-        registry.Append("            switch (type.FullName)\n            {\n");
-        for (var i = 0; i < types.Count; i++)
+        foreach (var bound in types)
         {
-            var type = types[i].Type;
-            // Own classes are told from those of other assemblies by the assembly; the .NET classes by name alone.
-            var own = SymbolEqualityComparer.Default.Equals(type.ContainingAssembly, compilation.Assembly);
-            var entries = "global::BrumeLuaEntries." + source + "_" + i;
-            registry.Append("                case \"").Append(RuntimeName(type)).Append("\": return ").Append(own ? "own ? " : "")
-                .Append("new global::Brume.Platform.Lua.GeneratedMembers(").Append(entries).Append(".Members, ").Append(entries).Append(".Call, ")
-                .Append(entries).Append(".Check, ").Append(entries).Append(".Entry, ").Append(entries).Append(".Get, ").Append(entries).Append(".Set)")
-                .Append(own ? " : null" : "").Append(";\n");
-            files.Add((source + "_" + i + ".g.cs", new TypeWriter(types[i], shapes, source + "_" + i).Write()));
+            var name = EntriesName(RuntimeName(bound.Type));
+            files.Add((name + ".g.cs", new TypeWriter(bound, shapes, name).Write()));
         }
-        registry.Append("                default: return null;\n            }\n        }\n    }\n}\n");
-        files.Add((source + ".g.cs", registry.ToString()));
         return files;
     }
 
@@ -142,6 +123,9 @@ public sealed class LuaEntryGenerator : IIncrementalGenerator
     }
 
     private static bool Has(ISymbol symbol, string attribute) => symbol.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == attribute);
+
+    /// <summary>The generated class's name for the class the runtime names <paramref name="fullName"/> (see the runtime's GeneratedEntries.EntriesName).</summary>
+    private static string EntriesName(string fullName) => "E_" + fullName.Replace("_", "__").Replace(".", "_1").Replace("+", "_2");
 
     /// <summary>The type's name as the runtime spells it (Type.FullName): namespace, then nested types joined by '+'.</summary>
     private static string RuntimeName(INamedTypeSymbol type)

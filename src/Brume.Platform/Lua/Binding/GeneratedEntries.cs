@@ -3,22 +3,42 @@ using System.Reflection;
 
 namespace Brume.Platform.Lua;
 
-/// <summary>Finds the generated entries of a class in the assembly that declares it (see <see cref="LuaEntriesAttribute"/>).</summary>
+/// <summary>
+/// Finds the entries the binding generator wrote for a class: a static class in the assembly that declares it
+/// (the binding's own assembly for the .NET classes scripts reach), named after the class's full name by
+/// <see cref="EntriesName"/>. Found by name, so a class with none costs one look-up and nothing is loaded for it.
+/// </summary>
 internal static class GeneratedEntries
 {
-    private static readonly ConcurrentDictionary<Assembly, ILuaEntrySource?> Sources = new();
-
-    private static ILuaEntrySource? SourceOf(Assembly assembly) => Sources.GetOrAdd(assembly, static a =>
-        a.GetCustomAttribute<LuaEntriesAttribute>() is { } mark ? (ILuaEntrySource)Activator.CreateInstance(mark.Source)! : null);
+    private static readonly ConcurrentDictionary<Type, GeneratedMembers?> Found = new();
 
     /// <summary>Set (to 1) in the environment, every member is compiled from expressions: to compare the two paths in a whole program.</summary>
     private static readonly bool Off = Environment.GetEnvironmentVariable("BRUME_LUA_COMPILED") == "1";
 
     public static GeneratedMembers? For(Type type)
     {
-        if (Off || type.IsGenericType || type.IsArray) return null;
-        var source = SourceOf(type.Assembly);
-        // The .NET classes scripts reach have their entries in the binding's own assembly.
-        return source != null ? source.Find(type) : SourceOf(typeof(GeneratedEntries).Assembly)?.Find(type);
+        if (Off || type.IsGenericType || type.IsArray || type.FullName == null) return null;
+        var name = EntriesName(type.FullName);
+        var entries = type.Assembly.GetType(name, throwOnError: false) ?? typeof(GeneratedEntries).Assembly.GetType(name, throwOnError: false);
+        return entries == null ? null : Read(entries);
+    }
+
+    /// <summary>
+    /// The name of the generated class of the class named <paramref name="fullName"/> (as Type.FullName spells it):
+    /// under BrumeLuaEntries, "_" doubled, "." written "_1" and "+" written "_2", so no two names meet.
+    /// </summary>
+    public static string EntriesName(string fullName) =>
+        "BrumeLuaEntries.E_" + fullName.Replace("_", "__", StringComparison.Ordinal).Replace(".", "_1", StringComparison.Ordinal).Replace("+", "_2", StringComparison.Ordinal);
+
+    private static GeneratedMembers Read(Type entries)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+        return new GeneratedMembers(
+            (string)entries.GetField("Members", flags)!.GetRawConstantValue()!,
+            entries.GetMethod("Call", flags)!.CreateDelegate<Func<int, LuaEntryInvoker>>(),
+            entries.GetMethod("Check", flags)!.CreateDelegate<Func<int, LuaEntryInvoker>>(),
+            entries.GetMethod("Entry", flags)!.CreateDelegate<Func<int, IntPtr>>(),
+            entries.GetMethod("Get", flags)!.CreateDelegate<Func<int, LuaEntryInvoker>>(),
+            entries.GetMethod("Set", flags)!.CreateDelegate<Func<int, LuaEntryInvoker>>());
     }
 }

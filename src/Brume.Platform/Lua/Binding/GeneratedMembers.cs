@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Reflection;
 
 namespace Brume.Platform.Lua;
@@ -14,10 +13,9 @@ namespace Brume.Platform.Lua;
 /// (".ctor"; parameters as their types print, separated by semicolons; fused and entry 1 when there is one),
 /// <c>G name static number</c> for a read, <c>S name static number</c> for a write.
 /// </remarks>
-[EditorBrowsable(EditorBrowsableState.Never)]
-public sealed class GeneratedMembers
+internal sealed class GeneratedMembers
 {
-    private readonly List<GeneratedMethod> _methods = new();
+    private readonly Dictionary<(string, bool), List<GeneratedMethod>> _methods = new();
     private readonly Dictionary<(string, bool), int> _getters = new();
     private readonly Dictionary<(string, bool), int> _setters = new();
     private readonly Func<int, LuaEntryInvoker> _get;
@@ -42,7 +40,9 @@ public sealed class GeneratedMembers
             {
                 case "M":
                     var parameters = f[3].Length == 0 ? [] : f[3].Split(';');
-                    _methods.Add(new GeneratedMethod(f[1], isStatic, parameters, int.Parse(f[4]), f[5] == "1", f[6] == "1", call, check, entry));
+                    var key = (f[1], isStatic);
+                    if (!_methods.TryGetValue(key, out var forms)) _methods[key] = forms = new List<GeneratedMethod>(1);
+                    forms.Add(new GeneratedMethod(f[1], isStatic, parameters, int.Parse(f[4]), f[5] == "1", f[6] == "1", call, check, entry));
                     break;
                 case "G":
                     _getters[(f[1], isStatic)] = int.Parse(f[3]);
@@ -57,10 +57,10 @@ public sealed class GeneratedMembers
     /// <summary>The entries of the method or constructor: same name, same staticness, the same parameter types in order.</summary>
     internal GeneratedMethod? Find(MethodBase method, ParameterInfo[] parameters)
     {
-        var name = method is ConstructorInfo ? ".ctor" : method.Name;
-        foreach (var m in _methods)
+        if (!_methods.TryGetValue((method is ConstructorInfo ? ".ctor" : method.Name, method.IsStatic), out var forms)) return null;
+        foreach (var m in forms)
         {
-            if (m.IsStatic != method.IsStatic || m.Name != name || m.Parameters.Length != parameters.Length) continue;
+            if (m.Parameters.Length != parameters.Length) continue;
             var same = true;
             for (var i = 0; i < parameters.Length && same; i++) same = m.Parameters[i] == parameters[i].ParameterType.ToString();
             if (same) return m;
@@ -68,9 +68,11 @@ public sealed class GeneratedMembers
         return null;
     }
 
-    internal LuaEntryInvoker? Getter(string name, bool isStatic) => _getters.TryGetValue((name, isStatic), out var k) ? _get(k) : null;
+    /// <summary>The read of the property or field, reached on its first use, or none.</summary>
+    internal Func<LuaEntryInvoker>? Getter(string name, bool isStatic) => _getters.TryGetValue((name, isStatic), out var k) ? () => _get(k) : null;
 
-    internal LuaEntryInvoker? Setter(string name, bool isStatic) => _setters.TryGetValue((name, isStatic), out var k) ? _set(k) : null;
+    /// <summary>The write of the property or field, reached on its first use, or none.</summary>
+    internal Func<LuaEntryInvoker>? Setter(string name, bool isStatic) => _setters.TryGetValue((name, isStatic), out var k) ? () => _set(k) : null;
 
     /// <summary>
     /// The entry as the binding's own invoker: the same static method bound to <see cref="LuaInvoker"/> (its

@@ -9,12 +9,12 @@ namespace Brume.Platform.Lua;
 /// </summary>
 internal sealed class MemberAccessor(string name, Expression? body, ParameterShape? value, Type memberType)
 {
-    private readonly LuaEntryInvoker? _generated;
+    private readonly Func<LuaEntryInvoker>? _generated;
     private readonly bool _written;
     private LuaInvoker? _invoker;
 
     /// <summary>An accessor whose invoker the generator wrote when the program was built.</summary>
-    public MemberAccessor(string name, LuaEntryInvoker generated, ParameterShape? value, Type memberType)
+    public MemberAccessor(string name, Func<LuaEntryInvoker> generated, ParameterShape? value, Type memberType)
         : this(name, (Expression?)null, value, memberType)
     {
         _generated = generated;
@@ -41,6 +41,6 @@ internal sealed class MemberAccessor(string name, Expression? body, ParameterSha
     public string Owner { get; set; } = "";
 
     public LuaInvoker Invoker => _invoker ??= _generated != null
-        ? GeneratedMembers.Bind(_generated)
+        ? GeneratedMembers.Bind(_generated())
         : LuaExpressions.Compile(body!, Name, Owner + "." + (Value == null ? "get " : "set ") + Name);
 }
