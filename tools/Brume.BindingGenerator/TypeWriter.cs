@@ -32,27 +32,30 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         foreach (var m in bound.Methods) WriteMethod(m, k++);
         k = 0;
         foreach (var a in bound.Accessors) WriteAccessor(a.Member, a.Type, a.Kind, a.Get, a.Set, k++);
-        // Binding the class reads only this text; each entry's code is reached through the switches below on first use.
-        _text.Append("        public const string Members =\n            \"").Append(_members.ToString().Replace("\t", "\\t").Replace("\n", "\\n\"\n            + \"")).Append("\";\n\n");
+        // Binding the class reads only its table: this text, and the entries by number when a member is first called.
+        Line("internal sealed class Table : LuaEntryTable");
+        Line("{");
+        _text.Append("            public override string Members =>\n                \"").Append(_members.ToString().Replace("\t", "\\t").Replace("\n", "\\n\"\n                + \"")).Append("\";\n\n");
         Switch("LuaEntryInvoker", "Call", _methods.Select(m => (m.K, "I" + m.K)));
         Switch("LuaEntryInvoker", "Check", _methods.Where(m => m.Fused).Select(m => (m.K, "F" + m.K)));
         Switch("IntPtr", "Entry", _methods.Where(m => m.Entry).Select(m => (m.K, "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + m.K)));
         Switch("LuaEntryInvoker", "Get", _getters.Select(k => (k, "G" + k)));
         Switch("LuaEntryInvoker", "Set", _setters.Select(k => (k, "S" + k)), last: true);
+        Line("}");
         _text.Append("    }\n}\n");
         return _text.ToString();
     }
 
     private void Switch(string type, string name, IEnumerable<(int K, string Value)> cases, bool last = false)
     {
-        Line("public static " + type + " " + name + "(int k)");
-        Line("{");
-        Line("    switch (k)");
+        Line("    public override " + type + " " + name + "(int k)");
         Line("    {");
-        foreach (var (k, value) in cases) Line("        case " + k + ": return " + value + ";");
-        Line("        default: return " + (type == "IntPtr" ? "IntPtr.Zero" : "null") + ";");
+        Line("        switch (k)");
+        Line("        {");
+        foreach (var (k, value) in cases) Line("            case " + k + ": return " + value + ";");
+        Line("            default: return " + (type == "IntPtr" ? "IntPtr.Zero" : "null") + ";");
+        Line("        }");
         Line("    }");
-        Line("}");
         if (!last) Line("");
     }
 

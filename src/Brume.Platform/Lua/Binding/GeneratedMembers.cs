@@ -21,17 +21,14 @@ internal sealed class GeneratedMembers
     private readonly Func<int, LuaEntryInvoker> _get;
     private readonly Func<int, LuaEntryInvoker> _set;
 
-    /// <param name="members">The description of the entries (see the remarks).</param>
-    /// <param name="call">Method k's call with its arguments matched.</param>
-    /// <param name="check">Method k's call with its checks.</param>
-    /// <param name="entry">Method k's unmanaged entry (see <see cref="GeneratedMethod.Entry"/>).</param>
-    /// <param name="get">Read k.</param>
-    /// <param name="set">Write k.</param>
-    public GeneratedMembers(string members, Func<int, LuaEntryInvoker> call, Func<int, LuaEntryInvoker> check, Func<int, IntPtr> entry,
-        Func<int, LuaEntryInvoker> get, Func<int, LuaEntryInvoker> set)
+    public GeneratedMembers(LuaEntryTable table)
     {
-        _get = get;
-        _set = set;
+        _get = k => table.Get(k)!;
+        _set = k => table.Set(k)!;
+        Func<int, LuaEntryInvoker> call = k => table.Call(k)!;
+        Func<int, LuaEntryInvoker> check = k => table.Check(k)!;
+        Func<int, IntPtr> entry = table.Entry;
+        var members = table.Members;
         foreach (var line in members.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var f = line.Split('\t');
