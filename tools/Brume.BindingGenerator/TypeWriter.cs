@@ -28,19 +28,25 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         _text.Append("    using System;\n    using System.Runtime.CompilerServices;\n    using System.Runtime.InteropServices;\n    using Brume.Platform.Lua;\n    using B = Brume.Platform.Lua.LuaEntrySupport;\n\n");
         _text.Append("    /// <summary>The generated entries of ").Append(bound.Type.ToDisplayString().Replace("<", "&lt;").Replace(">", "&gt;")).Append(".</summary>\n");
         _text.Append("    internal static unsafe class ").Append(className).Append("\n    {\n");
+        // The entries are instance methods of the table, so a delegate to one is bound to it as a compiled one is
+        // to its closure; the unmanaged entries call them on the shared table.
+        Line("internal sealed class Table : LuaEntryTable");
+        Line("{");
+        _indent = "    ";
+        Line("private static readonly Table Shared = new();");
+        Line("");
         var k = 0;
         foreach (var m in bound.Methods) WriteMethod(m, k++);
         k = 0;
         foreach (var a in bound.Accessors) WriteAccessor(a.Member, a.Type, a.Kind, a.Get, a.Set, k++);
-        // Binding the class reads only its table: this text, and the entries by number when a member is first called.
-        Line("internal sealed class Table : LuaEntryTable");
-        Line("{");
+        // Binding the class reads only this text; the entries are reached by number when a member is first called.
         _text.Append("            public override string Members =>\n                \"").Append(_members.ToString().Replace("\t", "\\t").Replace("\n", "\\n\"\n                + \"")).Append("\";\n\n");
         Switch("LuaEntryInvoker", "Call", _methods.Select(m => (m.K, "I" + m.K)));
         Switch("LuaEntryInvoker", "Check", _methods.Where(m => m.Fused).Select(m => (m.K, "F" + m.K)));
         Switch("IntPtr", "Entry", _methods.Where(m => m.Entry).Select(m => (m.K, "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + m.K)));
         Switch("LuaEntryInvoker", "Get", _getters.Select(k => (k, "G" + k)));
         Switch("LuaEntryInvoker", "Set", _setters.Select(k => (k, "S" + k)), last: true);
+        _indent = "";
         Line("}");
         _text.Append("    }\n}\n");
         return _text.ToString();
@@ -48,14 +54,14 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
 
     private void Switch(string type, string name, IEnumerable<(int K, string Value)> cases, bool last = false)
     {
-        Line("    public override " + type + " " + name + "(int k)");
+        Line("public override " + type + " " + name + "(int k)");
+        Line("{");
+        Line("    switch (k)");
         Line("    {");
-        Line("        switch (k)");
-        Line("        {");
-        foreach (var (k, value) in cases) Line("            case " + k + ": return " + value + ";");
-        Line("            default: return " + (type == "IntPtr" ? "IntPtr.Zero" : "null") + ";");
-        Line("        }");
+        foreach (var (k, value) in cases) Line("        case " + k + ": return " + value + ";");
+        Line("        default: return " + (type == "IntPtr" ? "IntPtr.Zero" : "null") + ";");
         Line("    }");
+        Line("}");
         if (!last) Line("");
     }
 
@@ -75,7 +81,7 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         var numbersOnly = parameters.Count <= 16 && parameters.All(p => p.Kind is ValueKind.Integer or ValueKind.Single or ValueKind.Double or ValueKind.Boolean);
 
         // I{k}: called after the matcher accepted the arguments.
-        Line("private static int I" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
+        Line("private int I" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
         Line("{");
         if (isInstance) Line(bound.IsValue ? "    var self = B.ReadValue<" + _type + ">(t, l, 1);" : "    var self = (" + _type + ")B.SelfObject(t, l, typeof(" + _type + "));");
         WriteCall(m, isConstructor, isInstance, parameters, result, null);
@@ -102,7 +108,9 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
     private void WriteChecked(IMethodSymbol m, int k, bool isConstructor, bool isInstance, List<(ITypeSymbol Type, ValueKind Kind)> parameters,
         (ITypeSymbol, ValueKind) result, bool numbersOnly)
     {
-        Line("private static int F" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
+        // Inlined into X{k}, whose constant first and count it then folds.
+        Line("[MethodImpl(MethodImplOptions.AggressiveInlining)]");
+        Line("private int F" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
         Line("{");
         if (isInstance && !bound.IsValue)
         {
@@ -143,35 +151,33 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
     /// <summary>E{k}: Lua's own C function for a group of this one form; X{k} keeps the library calls out of the protected region.</summary>
     private string WriteEntry(int k, bool isInstance, List<(ITypeSymbol Type, ValueKind Kind)> parameters, (ITypeSymbol, ValueKind) result, bool numbersOnly)
     {
-        {
-            var first = isInstance ? 2 : 1;
-            var needsTranslator = isInstance || parameters.Any(p => TypeShapes.NeedsTranslator(p.Kind, push: false))
-                || TypeShapes.NeedsTranslator(result.Item2, push: true);
-            Line("[UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]");
-            Line("private static int E" + k + "(IntPtr l)");
-            Line("{");
-            Line("    try");
-            Line("    {");
-            Line("        return X" + k + "(l);");
-            Line("    }");
-            Line("    catch (Exception e)");
-            Line("    {");
-            Line("        return B.Failed(l, e);");
-            Line("    }");
-            Line("}");
-            Line("");
-            Line("[MethodImpl(MethodImplOptions.NoInlining)]");
-            Line("private static int X" + k + "(IntPtr l)");
-            Line("{");
-            Line("    var t = " + (needsTranslator ? "B.TranslatorOf(l)" : "(LuaTranslator)null") + ";");
-            if (isInstance && bound.IsValue) Line("    if (!B.IsValue<" + _type + ">(t, l, 1)) return B.Slow(l);");
-            var count = numbersOnly ? "0" : "Math.Max(0, B.Top(l) - " + (first - 1) + ")";
-            Line("    var n = F" + k + "(t, l, " + first + ", " + count + ");");
-            Line("    return n >= 0 ? n : B.Slow(l);");
-            Line("}");
-            Line("");
-            return "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + k;
-        }
+        var first = isInstance ? 2 : 1;
+        var needsTranslator = isInstance || parameters.Any(p => TypeShapes.NeedsTranslator(p.Kind, push: false))
+            || TypeShapes.NeedsTranslator(result.Item2, push: true);
+        Line("[UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]");
+        Line("private static int E" + k + "(IntPtr l)");
+        Line("{");
+        Line("    try");
+        Line("    {");
+        Line("        return X" + k + "(l);");
+        Line("    }");
+        Line("    catch (Exception e)");
+        Line("    {");
+        Line("        return B.Failed(l, e);");
+        Line("    }");
+        Line("}");
+        Line("");
+        Line("[MethodImpl(MethodImplOptions.NoInlining)]");
+        Line("private static int X" + k + "(IntPtr l)");
+        Line("{");
+        Line("    var t = " + (needsTranslator ? "B.TranslatorOf(l)" : "(LuaTranslator)null") + ";");
+        if (isInstance && bound.IsValue) Line("    if (!B.IsValue<" + _type + ">(t, l, 1)) return B.Slow(l);");
+        var count = numbersOnly ? "0" : "Math.Max(0, B.Top(l) - " + (first - 1) + ")";
+        Line("    var n = Shared.F" + k + "(t, l, " + first + ", " + count + ");");
+        Line("    return n >= 0 ? n : B.Slow(l);");
+        Line("}");
+        Line("");
+        return "(IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&E" + k;
     }
 
     /// <summary>The call and its results: the result first, then a struct's self written back; returns how many values were pushed.</summary>
@@ -231,7 +237,7 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
             : "((" + _type + ")B.SelfObject(t, l, typeof(" + _type + ")))";
         if (get)
         {
-            Line("private static int G" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
+            Line("private int G" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
             Line("{");
             Line("    " + TypeShapes.Push(type, kind, owner + "." + Id(member.Name)));
             Line("    return 1;");
@@ -242,7 +248,7 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         }
         if (set)
         {
-            Line("private static int S" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
+            Line("private int S" + k + "(LuaTranslator t, IntPtr l, int first, int count)");
             Line("{");
             var value = TypeShapes.Read(type, kind, "first");
             if (!member.IsStatic && bound.IsValue)
@@ -263,9 +269,11 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
         }
     }
 
+    private string _indent = "";
+
     private void Line(string text)
     {
-        if (text.Length > 0) _text.Append("        ").Append(text);
+        if (text.Length > 0) _text.Append("        ").Append(_indent).Append(text);
         _text.Append('\n');
     }
 }

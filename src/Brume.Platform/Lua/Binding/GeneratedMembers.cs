@@ -72,8 +72,8 @@ internal sealed class GeneratedMembers
     internal Func<LuaEntryInvoker>? Setter(string name, bool isStatic) => _setters.TryGetValue((name, isStatic), out var k) ? () => _set(k) : null;
 
     /// <summary>
-    /// The entry as the binding's own invoker: the same static method bound to <see cref="LuaInvoker"/> (its
-    /// translator parameter is the entry's, narrowed), so a call is one delegate call, as a compiled one is.
+    /// The entry as the binding's own invoker: the same method on the same table bound to <see cref="LuaInvoker"/>
+    /// (its translator parameter is the entry's, narrowed), so a call is one delegate call, as a compiled one is.
     /// </summary>
-    internal static LuaInvoker Bind(LuaEntryInvoker entry) => (LuaInvoker)Delegate.CreateDelegate(typeof(LuaInvoker), entry.Method);
+    internal static LuaInvoker Bind(LuaEntryInvoker entry) => (LuaInvoker)Delegate.CreateDelegate(typeof(LuaInvoker), entry.Target, entry.Method);
 }
