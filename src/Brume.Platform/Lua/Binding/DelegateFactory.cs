@@ -6,8 +6,9 @@ using static Brume.Platform.Lua.LuaNative;
 namespace Brume.Platform.Lua;
 
 /// <summary>
-/// Turns a Lua function into a host delegate of any declared shape. Each delegate type's body is compiled
-/// once: push the arguments, call with the message handler, read the result.
+/// Turns a Lua function into a host delegate of any declared shape: push the arguments, call with the message
+/// handler, read the result. The generic Action and Func shapes of up to three values are written out here;
+/// any other delegate type's body is compiled once.
 /// </summary>
 internal static class DelegateFactory
 {
@@ -23,6 +24,7 @@ internal static class DelegateFactory
 
     private static Func<LuaFunction, Delegate> Compile(Type delegateType)
     {
+        if (Written(delegateType) is { } written) return written;
         if (!typeof(Delegate).IsAssignableFrom(delegateType) || delegateType.IsAbstract) throw new ArgumentException(delegateType + " is not a delegate type");
         var invoke = delegateType.GetMethod("Invoke")!;
         var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
@@ -50,6 +52,130 @@ internal static class DelegateFactory
         var settop = Expression.Call(typeof(LuaNative).GetMethod(nameof(lua_settop))!, l, b);
         body.Add(Expression.TryFinally(Expression.Block(returnType, inner), settop));
         var call = Expression.Lambda(delegateType, Expression.Block(returnType, [t, l, b], body), parameters);
+        LuaExpressions.Note("delegate " + delegateType.Name);
         return Expression.Lambda<Func<LuaFunction, Delegate>>(call, function).Compile();
     }
+
+    // ---- the common generic shapes, written out: the same calls the compiled body makes, compiled nowhere ----------
+
+    private static readonly Dictionary<Type, string> WrittenShapes = new()
+    {
+        [typeof(Action<>)] = nameof(Action1),
+        [typeof(Action<,>)] = nameof(Action2),
+        [typeof(Action<,,>)] = nameof(Action3),
+        [typeof(Func<>)] = nameof(Func0),
+        [typeof(Func<,>)] = nameof(Func1),
+        [typeof(Func<,,>)] = nameof(Func2),
+    };
+
+    private static Func<LuaFunction, Delegate>? Written(Type delegateType)
+    {
+        if (!delegateType.IsGenericType || !WrittenShapes.TryGetValue(delegateType.GetGenericTypeDefinition(), out var maker)) return null;
+        var arguments = delegateType.GetGenericArguments();
+        if (arguments.Any(a => a.IsByRef || a.IsPointer || a.IsByRefLike)) return null;
+        return typeof(DelegateFactory).GetMethod(maker, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(arguments)
+            .CreateDelegate<Func<LuaFunction, Delegate>>();
+    }
+
+    private static Delegate Action1<T1>(LuaFunction f) => new Action<T1>(a1 =>
+    {
+        var (t, l) = (f.Env.Translator, f.Env.State);
+        var b = f.BeginCall();
+        try
+        {
+            lua_checkstack(l, 3);
+            ValuePusher<T1>.Push(t, l, a1);
+            f.EndCall(b, 1, 0);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    });
+
+    private static Delegate Action2<T1, T2>(LuaFunction f) => new Action<T1, T2>((a1, a2) =>
+    {
+        var (t, l) = (f.Env.Translator, f.Env.State);
+        var b = f.BeginCall();
+        try
+        {
+            lua_checkstack(l, 4);
+            ValuePusher<T1>.Push(t, l, a1);
+            ValuePusher<T2>.Push(t, l, a2);
+            f.EndCall(b, 2, 0);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    });
+
+    private static Delegate Action3<T1, T2, T3>(LuaFunction f) => new Action<T1, T2, T3>((a1, a2, a3) =>
+    {
+        var (t, l) = (f.Env.Translator, f.Env.State);
+        var b = f.BeginCall();
+        try
+        {
+            lua_checkstack(l, 5);
+            ValuePusher<T1>.Push(t, l, a1);
+            ValuePusher<T2>.Push(t, l, a2);
+            ValuePusher<T3>.Push(t, l, a3);
+            f.EndCall(b, 3, 0);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    });
+
+    private static Delegate Func0<TResult>(LuaFunction f) => new Func<TResult>(() =>
+    {
+        var (t, l) = (f.Env.Translator, f.Env.State);
+        var b = f.BeginCall();
+        try
+        {
+            lua_checkstack(l, 2);
+            f.EndCall(b, 0, 1);
+            return ValueReader<TResult>.Read(t, l, b + 2);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    });
+
+    private static Delegate Func1<T1, TResult>(LuaFunction f) => new Func<T1, TResult>(a1 =>
+    {
+        var (t, l) = (f.Env.Translator, f.Env.State);
+        var b = f.BeginCall();
+        try
+        {
+            lua_checkstack(l, 3);
+            ValuePusher<T1>.Push(t, l, a1);
+            f.EndCall(b, 1, 1);
+            return ValueReader<TResult>.Read(t, l, b + 2);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    });
+
+    private static Delegate Func2<T1, T2, TResult>(LuaFunction f) => new Func<T1, T2, TResult>((a1, a2) =>
+    {
+        var (t, l) = (f.Env.Translator, f.Env.State);
+        var b = f.BeginCall();
+        try
+        {
+            lua_checkstack(l, 4);
+            ValuePusher<T1>.Push(t, l, a1);
+            ValuePusher<T2>.Push(t, l, a2);
+            f.EndCall(b, 2, 1);
+            return ValueReader<TResult>.Read(t, l, b + 2);
+        }
+        finally
+        {
+            lua_settop(l, b);
+        }
+    });
 }

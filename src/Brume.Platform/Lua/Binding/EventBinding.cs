@@ -29,10 +29,32 @@ internal sealed class EventBinding
 
     private Action<object?, Delegate> Compile(MethodInfo accessor)
     {
+        // A class's event: its add or remove bound as a typed delegate, with the casts the compiled call makes.
+        if (!_info.DeclaringType!.IsValueType)
+        {
+            var maker = accessor.IsStatic ? nameof(StaticAccessor) : nameof(InstanceAccessor);
+            var types = accessor.IsStatic ? new[] { HandlerType } : [_info.DeclaringType, HandlerType];
+            return (Action<object?, Delegate>)typeof(EventBinding).GetMethod(maker, BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(types).Invoke(null, [accessor])!;
+        }
         var target = Expression.Parameter(typeof(object), "target");
         var handler = Expression.Parameter(typeof(Delegate), "handler");
         var owner = accessor.IsStatic ? null : Expression.Convert(target, _info.DeclaringType!);
         var typed = Expression.Convert(handler, HandlerType);
+        LuaExpressions.Note(ClassName + "." + accessor.Name);
         return Expression.Lambda<Action<object?, Delegate>>(Expression.Call(owner, accessor, typed), target, handler).Compile();
+    }
+
+    private static Action<object?, Delegate> InstanceAccessor<TOwner, THandler>(MethodInfo accessor)
+        where TOwner : class
+    {
+        var call = accessor.CreateDelegate<Action<TOwner, THandler>>();
+        return (target, handler) => call((TOwner)target!, (THandler)(object)handler);
+    }
+
+    private static Action<object?, Delegate> StaticAccessor<THandler>(MethodInfo accessor)
+    {
+        var call = accessor.CreateDelegate<Action<THandler>>();
+        return (_, handler) => call((THandler)(object)handler);
     }
 }

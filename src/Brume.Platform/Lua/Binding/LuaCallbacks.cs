@@ -39,6 +39,33 @@ internal static unsafe class LuaCallbacks
         }
     }
 
+    // ---- for the generated entries (see GeneratedMethod.Entry): their closure's upvalue is the callable's handle ----
+
+    /// <summary>The translator of the running closure's callable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ObjectTranslator TranslatorOf(IntPtr l) =>
+        Unsafe.As<LuaCallable>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(l, UpvalueIndex(1))).Target!).Translator;
+
+    /// <summary>Runs the running closure's callable, as a closure without a generated entry does: a generated entry whose checks fail goes here.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int Slow(IntPtr l) => Run(l, (IntPtr)lua_touserdata(l, UpvalueIndex(1)));
+
+    /// <summary>Reports the failure of a generated entry as the running closure's callable would have.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int Failed(IntPtr l, Exception e)
+    {
+        LuaCallable? callable = null;
+        try
+        {
+            callable = Unsafe.As<LuaCallable>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(l, UpvalueIndex(1))).Target!);
+        }
+        catch
+        {
+            // Fail reports nothing without a callable, as it does for the dispatcher.
+        }
+        return Fail(l, callable, e);
+    }
+
     private static int Fail(IntPtr l, LuaCallable? callable, Exception e)
     {
         try

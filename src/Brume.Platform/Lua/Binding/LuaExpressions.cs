@@ -11,8 +11,25 @@ internal static class LuaExpressions
     public static readonly ParameterExpression First = Expression.Parameter(typeof(int), "first");
     public static readonly ParameterExpression Count = Expression.Parameter(typeof(int), "count");
 
-    public static LuaInvoker Compile(Expression body, string name) =>
-        Expression.Lambda<LuaInvoker>(body, name, [Translator, State, First, Count]).Compile();
+    /// <param name="label">What the call is, for <see cref="Noting"/> (the lambda keeps <paramref name="name"/>).</param>
+    public static LuaInvoker Compile(Expression body, string name, string? label = null)
+    {
+        Note(label ?? name);
+        return Expression.Lambda<LuaInvoker>(body, name, [Translator, State, First, Count]).Compile();
+    }
+
+    [ThreadStatic]
+    private static List<string>? _noting;
+
+    /// <summary>While set, each piece of binding code compiled on this thread adds what it is to the list (see <see cref="LuaEntrySupport.NoteCompiledCode"/>).</summary>
+    public static List<string>? Noting
+    {
+        get => _noting;
+        set => _noting = value;
+    }
+
+    /// <summary>Called by every place that compiles binding code at run time, just before it compiles.</summary>
+    public static void Note(string what) => _noting?.Add(what);
 
     private static MethodCallExpression CallTranslator(string method, Type? generic, params Expression[] args)
     {

@@ -25,6 +25,12 @@ internal sealed class MethodGroup
     /// <summary>Whether <see cref="Call"/> checks the self of an instance call itself.</summary>
     public bool ChecksSelf => _fusedSingle && _overloads[0].FusedChecksSelf;
 
+    /// <summary>
+    /// The generated unmanaged entry Lua calls for the group in place of the dispatcher, or zero: only a group of
+    /// one form without optional or params parameters has one (see <see cref="GeneratedMethod.Entry"/>).
+    /// </summary>
+    public IntPtr Entry => _fusedSingle ? _overloads[0].Entry : IntPtr.Zero;
+
     /// <summary>The forms in the order a call tries them.</summary>
     public IReadOnlyList<Overload> Overloads => _overloads;
 

@@ -16,10 +16,16 @@ internal sealed unsafe partial class ObjectTranslator
     private int _anchorRef;
     private int _anchorCount;
 
+    /// <summary>
+    /// Whether classes bound from now on take the entries generated when the program was built (the default);
+    /// off, every member is compiled from expressions, as for a class without generated entries.
+    /// </summary>
+    public bool UsesGeneratedEntries { get; set; } = true;
+
     public ClassBinding EnsureClass(Type type)
     {
         if (_classes.TryGetValue(type, out var existing)) return existing;
-        var binding = new ClassBinding(TypeBinding.Of(type));
+        var binding = new ClassBinding(UsesGeneratedEntries ? TypeBinding.Of(type) : TypeBinding.Reflected(type));
         _classes[type] = binding;
         var l = _env.State;
         var b = lua_gettop(l);
@@ -50,7 +56,7 @@ internal sealed unsafe partial class ObjectTranslator
 
         foreach (var group in tb.InstanceMethods.Values)
         {
-            PushCallable(l, new GroupCallable(this, group, selfType));
+            PushCallable(l, new GroupCallable(this, group, selfType), group.Entry);
             binding.MethodRefs[group.Name] = luaL_ref(l, RegistryIndex);
         }
         if (typeof(Delegate).IsAssignableFrom(selfType) && binding.MethodRefs.TryGetValue("Invoke", out var invoke))
@@ -137,7 +143,7 @@ internal sealed unsafe partial class ObjectTranslator
         var table = lua_gettop(l);
         foreach (var group in tb.StaticMethods.Values)
         {
-            PushCallable(l, new GroupCallable(this, group, null));
+            PushCallable(l, new GroupCallable(this, group, null), group.Entry);
             LuaStack.RawSetField(l, table, group.Name);
         }
         if (tb.Enum != null)

@@ -160,6 +160,19 @@ internal sealed unsafe partial class ObjectTranslator
         return header->TypeKey == typeKey || IsOfType(target, type) ? target : null;
     }
 
+    /// <summary>
+    /// <see cref="SelfOrNull(IntPtr, int, Type, int)"/> for a class known when the program was built: the live
+    /// host object at the index if it is a <typeparamref name="T"/>, else null; a released one fails as destroyed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T? SelfAs<T>(IntPtr l, int index) where T : class
+    {
+        var header = (UserDataHeader*)lua_touserdata(l, index);
+        if (header == null || header->Magic != UserDataHeader.ObjectMagic) return null;
+        var target = _objects[header->Id] ?? throw Destroyed(typeof(T));
+        return target as T;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object SelfObject(IntPtr l, int index, Type type)
     {

@@ -10,7 +10,7 @@ namespace Brume.Platform.Lua;
 /// (<c>.Values.cs</c>), the Lua values the host holds (<c>.References.cs</c>), class tables and instance
 /// metatables (<c>.Classes.cs</c>) and names under the root table (<c>.Names.cs</c>).
 /// </summary>
-internal sealed unsafe partial class ObjectTranslator
+internal sealed unsafe partial class ObjectTranslator : LuaTranslator
 {
     private readonly LuaEnv _env;
     private readonly List<GCHandle> _callableHandles = new();
@@ -131,6 +131,18 @@ internal sealed unsafe partial class ObjectTranslator
     {
         lua_pushlightuserdata(l, (void*)Anchor(callable));
         lua_pushcclosure(l, LuaCallbacks.DispatchPointer, 1);
+    }
+
+    /// <summary>Pushes the callable's closure with a generated entry as its C function (see <see cref="GeneratedMethod.Entry"/>), or with the dispatcher when <paramref name="entry"/> is zero.</summary>
+    public void PushCallable(IntPtr l, LuaCallable callable, IntPtr entry)
+    {
+        if (entry == IntPtr.Zero)
+        {
+            PushCallable(l, callable);
+            return;
+        }
+        lua_pushlightuserdata(l, (void*)Anchor(callable));
+        lua_pushcclosure(l, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry, 1);
     }
 
     /// <summary>A handle to the callable, freed with the environment: the first upvalue of its C closure.</summary>

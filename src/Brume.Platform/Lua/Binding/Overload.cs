@@ -8,10 +8,12 @@ internal sealed class Overload
 {
     private readonly ParameterShape[] _luaParams;
 
-    public Overload(Type owner, MethodBase method)
+    /// <param name="generated">The entries generated for the owner's members, if any; the form takes its own when there is one.</param>
+    public Overload(Type owner, MethodBase method, GeneratedMembers? generated = null)
     {
         Method = method;
         var parameters = method.GetParameters();
+        _generated = generated?.Find(method, parameters);
         Params = parameters.Select(p => new ParameterShape(p)).ToArray();
         _luaParams = Params.Where(p => !p.IsOut).ToArray();
         HasParams = _luaParams.Length > 0 && _luaParams[^1].IsParams;
@@ -20,11 +22,13 @@ internal sealed class Overload
         Looseness = _luaParams.Count(p => p.Kind == ArgKind.Any) * 2 + (HasParams ? 1 : 0);
         // An object's instance method reads its self once into a variable; the fused form checks it there.
         _owner = owner;
-        if (!method.IsStatic && method is MethodInfo && !owner.IsValueType) _self = Expression.Variable(typeof(object), "self");
+        _checksSelf = !method.IsStatic && method is MethodInfo && !owner.IsValueType;
+        if (_checksSelf) _self = Expression.Variable(typeof(object), "self");
         // The expression is built now, so a member the binding cannot express is left out of its type at once;
-        // it is compiled on its first call, so members no script calls cost no compilation.
+        // it is compiled on its first call, so members no script calls cost no compilation. A member with a
+        // generated entry needs neither.
         _parameters = parameters;
-        _body = Compile(null);
+        if (_generated == null) _body = Compile(null);
         CanFuse = !HasParams && MinArgs == MaxArgs;
         ChecksCount = CanFuse && NativeIndex.ChecksArguments && _luaParams.Length <= 16
             && _luaParams.All(p => p.Kind is ArgKind.Number or ArgKind.Boolean);
@@ -34,7 +38,11 @@ internal sealed class Overload
 
     private readonly Type _owner;
     private readonly ParameterExpression? _self;
-    private readonly Expression _body;
+    private readonly bool _checksSelf;
+    private readonly GeneratedMethod? _generated;
+    private Expression? _body;
+
+    private Expression Body => _body ??= Compile(null);
     private LuaInvoker? _invoker;
     private LuaInvoker? _fused;
 
@@ -47,9 +55,17 @@ internal sealed class Overload
     /// <summary>Overloads that take anything are tried after the stricter ones.</summary>
     public int Looseness { get; }
 
-    public LuaInvoker Invoker => _invoker ??= LuaExpressions.Compile(
-        _self == null ? _body : Expression.Block(typeof(int), [_self], Expression.Assign(_self, LuaExpressions.SelfObject(_owner)), _body),
-        Method.Name);
+    public LuaInvoker Invoker => _invoker ??= _generated != null ? GeneratedMembers.Bind(_generated.Invoke) : LuaExpressions.Compile(
+        _self == null ? Body : Expression.Block(typeof(int), [_self], Expression.Assign(_self, LuaExpressions.SelfObject(_owner)), Body),
+        Method.Name, Label);
+
+    private string Label => _owner.Name + "." + (Method is ConstructorInfo ? "New" : Method.Name) + "(" + string.Join(", ", Params.Select(p => p.Type.Name)) + ")";
+
+    /// <summary>Whether the form's calls run code the generator wrote when the program was built (else compiled expressions).</summary>
+    public bool IsGenerated => _generated != null;
+
+    /// <summary>The generated unmanaged entry of the form as a method group's only form, or zero (see <see cref="GeneratedMethod.Entry"/>).</summary>
+    public IntPtr Entry => CanFuse && _generated != null ? _generated.Entry : IntPtr.Zero;
 
     /// <summary>Whether the overload has a <see cref="Fused"/> form: no optional or params parameters.</summary>
     public bool CanFuse { get; }
@@ -61,14 +77,14 @@ internal sealed class Overload
     public bool ChecksCount { get; }
 
     /// <summary>Whether the <see cref="Fused"/> form also checks self (an object's instance method), so its caller need not.</summary>
-    public bool FusedChecksSelf => CanFuse && _self != null;
+    public bool FusedChecksSelf => CanFuse && _checksSelf;
 
     /// <summary>
     /// For a method without optional or params parameters: the invoker with the argument checks compiled in,
     /// answering -1 when the arguments (and self, see <see cref="FusedChecksSelf"/>) do not fit. A method group
     /// of one form calls only this.
     /// </summary>
-    public LuaInvoker Fused => _fused ??= LuaExpressions.Compile(WithChecks(), Method.Name);
+    public LuaInvoker Fused => _fused ??= _generated?.Fused is { } fused ? GeneratedMembers.Bind(fused) : LuaExpressions.Compile(WithChecks(), Method.Name, Label);
 
     public bool Matches(ObjectTranslator translator, IntPtr l, int first, int count)
     {
@@ -131,7 +147,7 @@ internal sealed class Overload
             }
             fits = Expression.AndAlso(fits, check);
         }
-        var body = pointers.Count == 0 ? _body : Compile(pointers);
+        var body = pointers.Count == 0 ? Body : Compile(pointers);
         var variables = new List<ParameterExpression>(pointers.Values);
         var steps = new List<Expression>();
         if (_self != null)

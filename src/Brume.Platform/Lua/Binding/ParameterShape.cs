@@ -44,15 +44,11 @@ internal sealed class ParameterShape
             case ArgKind.Boolean: return type == TBoolean;
             case ArgKind.Text:
             case ArgKind.Bytes: return type == TString || type == TNil;
-            case ArgKind.Enum: return type == TNumber || (type == TString && EnumInfo.Of(Type).Has(LuaMarshal.ToText(l, index)!));
+            case ArgKind.Enum: return LuaChecks.IsEnum(l, index, Type);
             case ArgKind.Function: return type == TFunction || type == TNil;
             case ArgKind.Table: return type == TTable || type == TNil;
             case ArgKind.Value: return type == TUserData && translator.IsValue(l, index, ValueId);
-            case ArgKind.Object:
-                if (type == TNil) return true;
-                if (type == TTable) return Type.IsAssignableFrom(typeof(Type)) && translator.ClassTableType(l, index) != null;
-                if (type != TUserData || !translator.IsHostObject(l, index, out var target)) return false;
-                return target == null || ObjectTranslator.IsOfType(target, Type);
+            case ArgKind.Object: return LuaChecks.IsObject(translator, l, index, Type);
             case ArgKind.Collection:
                 if (type == TNil) return true;
                 if (type == TTable) return translator.ClassTableType(l, index) == null;

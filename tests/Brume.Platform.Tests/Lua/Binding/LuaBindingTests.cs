@@ -11,13 +11,38 @@ public sealed class LuaBindingTests : IDisposable
         "local Mood = CLR.Brume.Platform.Tests.Lua.Fixtures.Mood\n" +
         "local V3 = CLR.System.Numerics.Vector3\n" +
         "local Color = CLR.Brume.Platform.Mathematics.Color\n" +
-        "local Rect = CLR.Brume.Platform.Mathematics.Rect\n";
+        "local Rect = CLR.Brume.Platform.Mathematics.Rect\n" +
+        "local T = CLR.Brume.Platform.Tests.Lua.Fixtures.Tally\n" +
+        "local S = CLR.Brume.Platform.Tests.Lua.Fixtures.Shapes\n";
 
     private readonly LuaEnv _env = new();
 
-    public void Dispose() => _env.Dispose();
+    // The same classes with every member compiled from expressions: the entries generated at build time must read,
+    // choose, call and push exactly as the compiled path does, failures included.
+    private readonly LuaEnv _compiled = Compiled();
+
+    public void Dispose()
+    {
+        _env.Dispose();
+        _compiled.Dispose();
+    }
+
+    private static LuaEnv Compiled()
+    {
+        var env = new LuaEnv();
+        env.Translator.UsesGeneratedEntries = false;
+        return env;
+    }
 
     private string Run(string snippet) => Format(_env.DoString(Prelude + snippet, "case"));
+
+    /// <summary>Runs the snippet on both paths: the generated entries and the compiled expressions must agree.</summary>
+    private string RunBoth(string snippet)
+    {
+        var generated = Run(snippet);
+        Assert.Equal(Format(_compiled.DoString(Prelude + snippet, "case")), generated);
+        return generated;
+    }
 
     private static string Format(object?[] values) =>
         string.Join(",", values.Select(v => v switch
@@ -93,7 +118,23 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("local g = G(); g.Labels = {'p', 'q'}; return #g.Labels, g.Labels[1]", "2,q")]
     // a host collection of the type passes as itself
     [InlineData("local L = CLR.System.Collections.Generic['List`1[System.String]']; local l = L(); l:Add('k'); return G.Seq(l)", "k")]
-    public void SnippetGivesExpectedResults(string snippet, string expected) => Assert.Equal(expected, Run(snippet));
+    // numbers as C# converts them from a Lua integer or float, and back
+    [InlineData("return S.Byte(300), S.Long(2^40), S.Unsigned(-1), S.Letter(65), S.Truncated(2.75), S.Truncated(-2.75)", "44,1099511627776,4294967295,65,2,-2")]
+    [InlineData("return S.Third(1), S.Next(0), S.Next('Angry'), S.Not(false)", "0.3333333432674408,2,5,true")]
+    [InlineData("return math.type(S.Letter(65)), math.type(S.Byte(1)), math.type(S.Third(3)), math.type(S.Next(0))", "integer,integer,float,integer")]
+    // Lua tables and functions as themselves, a host delegate as a callable value
+    [InlineData("local t = {}; local f = function() end; return S.Table(t) == t, S.Function(f) == f, S.Table(nil) == nil, S.Twice()(21)", "true,true,true,42")]
+    // a struct's members work on the copy in its userdata, written back after the call
+    [InlineData("local t = T(2); t:Add(3); return t.Total, t:Twice()", "5,10")]
+    [InlineData("local t = T(); t.Step = 2; t:Add(3); t.Total = t.Total + 1; return t.Total, t.Step, T.Of(4).Step", "7,2,1")]
+    [InlineData("local a = T(1); local b = S.Bumped(a, 5); return a.Total, b.Total", "1,6")]
+    // instance methods of one form: a number, a struct; a failure raised from inside
+    [InlineData("local s = S(); s:Bump(1.5); s:Move(T(2)); return s:Bump(0), s.Sum", "3.5,3.5")]
+    [InlineData("local ok, e = pcall(function() S():Explode() end); return ok, e", "false,exploded")]
+    [InlineData("local s = S(); local ok, e = pcall(s.Bump, T(), 1); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Shapes.Bump!")]
+    [InlineData("local ok, e = pcall(T().Add, S(), 1); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Tally.Add!")]
+    [InlineData("local s = S(); local ok, e = pcall(s.Move, s, V3()); return e", "invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Shapes.Move!")]
+    public void SnippetGivesExpectedResults(string snippet, string expected) => Assert.Equal(expected, RunBoth(snippet));
 
     private const string MapOfInt = "System.Collections.Generic.Dictionary`2[System.String,System.Int32]";
 
@@ -110,7 +151,7 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("G.Label('h', {1, true})", "bad entry [2] in argument #2 (a System.Collections.Generic.List`1[System.Double]): a boolean where a System.Double was expected")]
     [InlineData("local g = G(); g.Labels = {1}", "bad entry [1] in argument #1 (a System.Collections.Generic.List`1[System.String]): a number where a System.String was expected")]
     public void ATableWithABadEntryFailsNamingTheEntry(string snippet, string message) =>
-        Assert.Equal(message, Run("local ok, e = pcall(function() " + snippet + " end); return e"));
+        Assert.Equal(message, RunBoth("local ok, e = pcall(function() " + snippet + " end); return e"));
 
     [Fact]
     public void ATableWhoseKeysMeetOnTheHostSideIsRefused()
@@ -139,7 +180,7 @@ public sealed class LuaBindingTests : IDisposable
     [InlineData("G.Seq(G)", "Seq")]
     public void CallThatFitsNoFormRaisesInvalidArguments(string snippet, string operation)
     {
-        var message = Run("local ok, e = pcall(function() " + snippet + " end); return e");
+        var message = RunBoth("local ok, e = pcall(function() " + snippet + " end); return e");
         Assert.Equal("invalid arguments to Brume.Platform.Tests.Lua.Fixtures.Gadget." + operation + "!", message);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brume.Platform.Lua;
 using Brume.Platform.Mathematics;
 
 namespace Brume.Platform.Tests.Lua.Fixtures;
@@ -116,4 +117,49 @@ public sealed class ProgressInfo
 {
     public long Done { get; set; }
     public long Total { get; set; }
+}
+
+/// <summary>A struct that travels by copy, with members that change it: a call on it writes the copy back.</summary>
+public struct Tally
+{
+    public int Total;
+
+    public Tally(int total) => Total = total;
+
+    public int Step { get; set; }
+
+    public void Add(int n) => Total += n * Math.Max(Step, 1);
+
+    public readonly int Twice() => Total * 2;
+
+    public static Tally Of(int total) => new(total) { Step = 1 };
+}
+
+/// <summary>Members of the number, text and reference shapes the generated entries convert, each returning what it got.</summary>
+public sealed class Shapes
+{
+    public double Sum;
+
+    public static byte Byte(byte value) => value;
+    public static long Long(long value) => value;
+    public static uint Unsigned(uint value) => value;
+    public static char Letter(int code) => (char)code;
+    public static float Third(float value) => value / 3;
+    public static int Truncated(int value) => value;
+    public static Mood Next(Mood mood) => mood == Mood.Calm ? Mood.Angry : Mood.Sleepy;
+    public static bool Not(bool value) => !value;
+    public static LuaTable? Table(LuaTable? table) => table;
+    public static LuaFunction? Function(LuaFunction? function) => function;
+    public static Func<int, int>? Twice() => n => n * 2;
+    public static Tally Bumped(Tally tally, int n)
+    {
+        tally.Add(n);
+        return tally;
+    }
+
+    public double Bump(double by) => Sum += by;
+
+    public void Move(Tally by) => Sum += by.Total;
+
+    public void Explode() => throw new InvalidOperationException("exploded");
 }
