@@ -26,13 +26,7 @@ public sealed class StartupBindingTests : IDisposable
     [Fact]
     public void TheFirstScreenCompilesOnlyWhatTheGeneratorLeavesOut()
     {
-        var content = BrumeProcess.CopySample(Path.Combine(_dir, "content"));
-        var settings = Path.Combine(content, "settings.json");
-        File.WriteAllText(settings, File.ReadAllText(settings).Replace("127.0.0.1:8642", "127.0.0.1:" + LoopbackServer.ClosedPort(), StringComparison.Ordinal));
-        ProcessState.ResetForTests();
-        var launch = LaunchOptions.From(CommandLine.Parse(["play", "--content", content, "--data", Path.Combine(_dir, "data")], new HashSet<string>()));
-        ContentPacker.Pack(content, launch.Engine.Folders.PackageData, compiled: false);
-        EngineLog.ConsoleOutput = false;
+        var launch = SampleContent.Launch(_dir);
         using var log = EngineLog.Capture();
         using var host = new HeadlessHost(launch.Engine);
         using var sdk = DesktopNativeSdk.Register(host.Engine);
@@ -41,13 +35,7 @@ public sealed class StartupBindingTests : IDisposable
         try
         {
             host.LoadScene(Path.Combine(launch.Content.Folder, launch.Content.FirstScene));
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            while (!log.Contains("Brume: screen login"))
-            {
-                if (DateTime.UtcNow > deadline) throw new TimeoutException("the sample's login screen did not come in within 30 s");
-                host.Engine.MainThread.WaitForWork(TimeSpan.FromSeconds(1f / 60f));
-                host.RunFrame(1f / 60f);
-            }
+            SampleContent.RunUntil(host, () => log.Contains("Brume: screen login"));
         }
         finally
         {

@@ -15,10 +15,8 @@ public sealed class WindowTests
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            var content = BrumeProcess.CopySample(Path.Combine(dir, "content"));
             // play serves the sample's next version on the content's loopback address; this run takes a port of its own.
-            var settings = Path.Combine(content, "settings.json");
-            File.WriteAllText(settings, File.ReadAllText(settings).Replace("127.0.0.1:8642", "127.0.0.1:" + LoopbackServer.ClosedPort(), StringComparison.Ordinal));
+            var content = BrumeProcess.CopySampleWithoutServer(Path.Combine(dir, "content"));
             var r = BrumeProcess.Run(["play", "--content", content, "--frames", "20", "--data", Path.Combine(dir, "data"), "--screenshot", shot]);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Error);
             Assert.True(File.Exists(shot));
