@@ -25,12 +25,7 @@ local TUTORIAL_KEY = "brume.tutorial.battle"
 local battle
 
 local ui = require("game.ui")
-local template = ui.template
-
-local function child(obj, path)
-    local t = obj.Transform:Find(path)
-    return t and t.SceneObject or nil
-end
+local template, child = ui.template, ui.child
 
 -- The battle on screen, or nil; one whose screen went with the first scene (a live reload) is over.
 local function running()

@@ -65,10 +65,7 @@ herocard.HEROES = {
     },
 }
 
-local function child(obj, path)
-    local t = obj.Transform:Find(path)
-    return t and t.SceneObject or nil
-end
+local child = ui.child
 
 local function tint(obj, c)
     obj:GetComponent("Image").Color = Color(c[1], c[2], c[3], 1)

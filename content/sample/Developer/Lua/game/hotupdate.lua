@@ -6,6 +6,15 @@ local VersionUtil = HU.VersionUtil
 
 local M = {}
 
+-- The content server's prefix: the content setting "hotUpdateServer" (environment BRUME_HOT_UPDATE_SERVER);
+-- nil when none is configured.
+function M.server()
+    local settings = CLR.Brume.Platform.App.ContentSettings.Load(CLR.Brume.Platform.Core.Engine.Current.Folders.AppData)
+    local server = settings:GetString("hotUpdateServer")
+    if server == nil or server == "" then return nil end
+    return server
+end
+
 -- Slowest acceptable download rate in KiB a second: it sets each request's time-out.
 M.lowSpeed = 50
 

@@ -9,10 +9,7 @@ local ui = require("game.ui")
 
 local DONE_KEY = "brume.tutorial.heroes"
 
-local function child(obj, path)
-    local t = obj.Transform:Find(path)
-    return t and t.SceneObject or nil
-end
+local child = ui.child
 
 function tutorial.start(canvas, menuDlg)
     if engine.Settings:GetInt(DONE_KEY, 0) ~= 0 then return end

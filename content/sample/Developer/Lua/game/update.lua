@@ -8,9 +8,8 @@ local function mb(bytes)
 end
 
 function luaStart()
-    local settings = CLR.Brume.Platform.App.ContentSettings.Load(CLR.Brume.Platform.Core.Engine.Current.Folders.AppData)
-    local server = settings:GetString("hotUpdateServer")
-    if server == nil or server == "" then
+    local server = require("game.hotupdate").server()
+    if server == nil then
         log.info("Brume: no content server configured; the installed content runs", nil)
         return
     end

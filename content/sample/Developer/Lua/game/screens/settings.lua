@@ -61,8 +61,8 @@ local function build(ctx)
     local checking = false
     ui.onClick(panel, "CheckUpdateButton", function()
         if checking then return end
-        local server = CLR.Brume.Platform.App.ContentSettings.Load(CLR.Brume.Platform.Core.Engine.Current.Folders.AppData):GetString("hotUpdateServer")
-        if server == nil or server == "" then
+        local server = require("game.hotupdate").server()
+        if server == nil then
             ui.setText(status, nil, "No content server · 未配置内容服务器")
             log.info("Brume: check for update: no content server configured", nil)
             return
