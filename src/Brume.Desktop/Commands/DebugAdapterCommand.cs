@@ -14,6 +14,7 @@ namespace Brume.Desktop.Commands;
 internal static class DebugAdapterCommand
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan DisconnectTimeout = TimeSpan.FromSeconds(5);
 
     public static int Run(string[] args)
     {
@@ -22,7 +23,7 @@ internal static class DebugAdapterCommand
         if (line.Positional.Count > 0) throw new UsageException("debug-adapter takes no argument \"" + line.Positional[0] + "\"");
         using var editor = new DapChannel(Console.OpenStandardInput(), Console.OpenStandardOutput());
         JsonObject? initialize = null;
-        DapChannel? game = null;
+        GameLink? game = null;
         Process? child = null;
         try
         {
@@ -35,14 +36,18 @@ internal static class DebugAdapterCommand
                 if (game != null)
                 {
                     // A launched game ends with the editor's session: it is asked to end before the disconnect.
-                    if (command == "disconnect" && child != null) TryRelay(game, """{"seq":0,"type":"request","command":"terminate"}""");
-                    if (TryRelay(game, text))
+                    if (command == "disconnect" && child != null) TryRelay(game.Channel, """{"seq":0,"type":"request","command":"terminate"}""");
+                    if (!game.Ended.IsSet && TryRelay(game.Channel, text))
                     {
                         if (command != "disconnect") continue;
+                        // The game answers and closes; one that ended before it could leaves the answer to us.
+                        game.Ended.Wait(DisconnectTimeout);
+                        if (!game.AnsweredDisconnect) editor.SendResponse(message);
                         StopChild(child);
                         return 0;
                     }
                     // The game is gone: what is left is answered here.
+                    game.Dispose();
                     game = null;
                 }
                 var arguments = message["arguments"] as JsonObject ?? new JsonObject();
@@ -66,7 +71,7 @@ internal static class DebugAdapterCommand
                             editor.SendResponse(message, error: e.Message);
                             break;
                         }
-                        game.WriteText(text);
+                        game.Channel.WriteText(text);
                         break;
                     case "disconnect":
                     case "terminate":
@@ -164,14 +169,28 @@ internal static class DebugAdapterCommand
         return (child, port.Task.Result);
     }
 
+    /// <summary>The connection to the game: its channel, and what the thread relaying its messages saw.</summary>
+    private sealed class GameLink(DapChannel channel) : IDisposable
+    {
+        public DapChannel Channel { get; } = channel;
+
+        /// <summary>Set when the game closed the connection (or it failed).</summary>
+        public ManualResetEventSlim Ended { get; } = new();
+
+        /// <summary>The game's answer to the editor's disconnect was passed on.</summary>
+        public volatile bool AnsweredDisconnect;
+
+        public void Dispose() => Channel.Dispose();
+    }
+
     /// <summary>Connects to the game's port, introduces the editor (its initialize) and relays the game's messages to it.</summary>
-    private static DapChannel Connect(int port, JsonObject? initialize, DapChannel editor, Func<Process?> child)
+    private static GameLink Connect(int port, JsonObject? initialize, DapChannel editor, Func<Process?> child)
     {
         var socket = new TcpClient { NoDelay = true };
         socket.Connect(System.Net.IPAddress.Loopback, port);
         var stream = socket.GetStream();
-        var game = new DapChannel(stream, stream);
-        game.WriteText(new JsonObject
+        var game = new GameLink(new DapChannel(stream, stream));
+        game.Channel.WriteText(new JsonObject
         {
             ["seq"] = 0,
             ["type"] = "request",
@@ -184,16 +203,18 @@ internal static class DebugAdapterCommand
             var ended = false;
             try
             {
-                while (game.ReadText() is { } text)
+                while (game.Channel.ReadText() is { } text)
                 {
+                    var answer = JsonNode.Parse(text) is JsonObject m && m["type"]?.GetValue<string>() == "response" ? m["command"]?.GetValue<string>() : null;
                     // The editor had its initialize answered already; the game's own answer stays here.
-                    if (!introduced && JsonNode.Parse(text) is JsonObject m && m["type"]?.GetValue<string>() == "response" && m["command"]?.GetValue<string>() == "initialize")
+                    if (!introduced && answer == "initialize")
                     {
                         introduced = true;
                         continue;
                     }
                     if (text.Contains("\"terminated\"", StringComparison.Ordinal)) ended = true;
                     editor.WriteText(text);
+                    if (answer == "disconnect") game.AnsweredDisconnect = true;
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or System.Text.Json.JsonException)
@@ -205,6 +226,7 @@ internal static class DebugAdapterCommand
                 if (process != null && process.WaitForExit(2000)) editor.SendEvent("exited", new JsonObject { ["exitCode"] = process.ExitCode });
                 editor.SendEvent("terminated");
             }
+            game.Ended.Set();
         })
         { IsBackground = true, Name = "debug relay" };
         relay.Start();

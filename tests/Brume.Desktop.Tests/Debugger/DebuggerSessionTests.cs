@@ -43,7 +43,7 @@ public sealed class DebuggerSessionTests : IDisposable
         Assert.True(client.ExitCode == 0, client.Output + client.Error + game.Output());
         Assert.Contains("PASSED " + scenario, client.Output, StringComparison.Ordinal);
         Assert.True(game.Exited(Patience), "the game did not end: " + game.Output());
-        Assert.Equal(exitCode, game.ExitCode);
+        Assert.True(game.ExitCode == exitCode, "exit code " + game.ExitCode + ": " + game.Output());
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class DebuggerSessionTests : IDisposable
         var client = Node("attach", Path.Combine(AppContext.BaseDirectory, "brume"), script, game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(client.ExitCode == 0, client.Output + client.Error + game.Output());
         Assert.True(game.Exited(Patience), "the game did not end: " + game.Output());
-        Assert.Equal(7, game.ExitCode);
+        Assert.True(game.ExitCode == 7, "exit code " + game.ExitCode + ": " + game.Output());
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class DapChannel : IDisposable
     private readonly Stream _output;
     private readonly object _writeGate = new();
     private int _sequence;
+    private volatile bool _disposed;
 
     public DapChannel(Stream input, Stream output)
     {
@@ -25,8 +26,23 @@ public sealed class DapChannel : IDisposable
         _output = output;
     }
 
-    /// <summary>The next message's text, or null when the other side closed the stream.</summary>
+    /// <summary>
+    /// The next message's text, or null when the other side closed the stream or this channel was disposed (from
+    /// another thread, while the reader waited: the buffered stream then fails in ways of its own).
+    /// </summary>
     public string? ReadText()
+    {
+        try
+        {
+            return ReadMessageText();
+        }
+        catch (Exception) when (_disposed)
+        {
+            return null;
+        }
+    }
+
+    private string? ReadMessageText()
     {
         var length = -1;
         while (true)
@@ -122,6 +138,7 @@ public sealed class DapChannel : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         _input.Dispose();
         if (!ReferenceEquals(_raw, _output)) _output.Dispose();
     }

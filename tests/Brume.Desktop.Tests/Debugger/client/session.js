@@ -189,6 +189,7 @@ const scenarios = {
     await dc.setBreakpointsRequest({ source, breakpoints: [{ line: line('tap') }] });
     await evaluate(dc, 'quitAt = CLR.BrumeScript.Frame() + 120');
     await dc.disconnectRequest({});
+    dc.ended = true;
   },
 
   // The stdio adapter: its launch starts the script with a debug port and relays both ways.
@@ -242,11 +243,15 @@ const scenarios = {
   dc.defaultTimeout = 30000;
   await dc.start(Number.isInteger(port) ? port : undefined);
   keepStops(dc);
+  if (Number.isInteger(port)) dc.on('terminated', () => { dc.ended = true; });
   try {
     await scenarios[scenario](dc);
     console.log('PASSED ' + scenario);
   } finally {
-    await dc.stop().catch(() => {});
+    // A game that ended, or a session that ended with its own disconnect, has no one left to answer another
+    // disconnect (the adapter answers it for a game that is gone).
+    if (dc.ended) dc.stopAdapter();
+    else await dc.stop().catch(() => {});
   }
   // The waits' timers would hold the process until they ran out.
   process.exit(0);
