@@ -4,6 +4,13 @@ using Brume.Platform.Lua;
 [ScriptHidden]
 public static class FrameworkPreparation
 {
-    /// <summary>Starts building the bindings of the framework's classes on a worker thread.</summary>
-    public static void Start() => LuaClasses.PrepareFramework();
+    /// <summary>
+    /// Starts building the bindings of the framework's classes, and the index of the types scripts name, on worker
+    /// threads.
+    /// </summary>
+    public static void Start()
+    {
+        LuaEnv.PrepareTypeNames();
+        LuaClasses.PrepareFramework();
+    }
 }

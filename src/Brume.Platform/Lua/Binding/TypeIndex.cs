@@ -3,23 +3,31 @@ namespace Brume.Platform.Lua;
 /// <summary>
 /// The types of the loaded assemblies that scripts reach (see <see cref="ScriptReach"/>) by full name (nested types are reached through their outer
 /// class; generic ones with their arguments, as List`1[System.Int32]), and the namespaces they stand in.
-/// Rebuilt when a name is missed after more assemblies loaded.
+/// Built on the first name looked up (or ahead of it, on a worker: <see cref="Prepare"/>); when a name is missed
+/// after more assemblies loaded, the types of those assemblies join it.
 /// </summary>
 internal static class TypeIndex
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, Type> _types = new(StringComparer.Ordinal);
-    private static HashSet<string> _namespaces = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
+    private static readonly HashSet<System.Reflection.Assembly> Indexed = [];
     private static int _assemblyCount = -1;
+
+    /// <summary>Starts indexing the assemblies loaded now on a worker thread; a lookup that comes first waits for it.</summary>
+    public static void Prepare() => Task.Run(() =>
+    {
+        lock (Gate) Refresh();
+    });
 
     public static Type? Find(string fullName)
     {
         lock (Gate)
         {
-            if (_types.TryGetValue(fullName, out var type)) return type;
+            if (Types.TryGetValue(fullName, out var type)) return type;
             if (fullName.Contains('`')) return FindConstructed(fullName);
             if (!Refresh()) return null;
-            return _types.GetValueOrDefault(fullName);
+            return Types.GetValueOrDefault(fullName);
         }
     }
 
@@ -35,7 +43,7 @@ internal static class TypeIndex
         try
         {
             var type = definition.MakeGenericType(args!);
-            _types[name] = type;
+            Types[name] = type;
             return type;
         }
         catch (ArgumentException)
@@ -67,30 +75,31 @@ internal static class TypeIndex
     {
         lock (Gate)
         {
-            if (_namespaces.Contains(name)) return true;
-            return Refresh() && _namespaces.Contains(name);
+            if (Namespaces.Contains(name)) return true;
+            return Refresh() && Namespaces.Contains(name);
         }
     }
 
+    /// <summary>Adds the types of the assemblies loaded since the last look; false when none has loaded.</summary>
     private static bool Refresh()
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length == _assemblyCount) return false;
-        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var namespaces = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var t in ScriptReach.NamedTypes())
+        var count = AppDomain.CurrentDomain.GetAssemblies().Length;
+        if (count == _assemblyCount) return false;
+        foreach (var assembly in ScriptReach.Candidates())
         {
-            types.TryAdd(t.FullName!, t);
-            var ns = t.Namespace;
-            while (!string.IsNullOrEmpty(ns) && namespaces.Add(ns))
+            if (!Indexed.Add(assembly)) continue;
+            foreach (var t in ScriptReach.NamedTypesOf(assembly))
             {
-                var dot = ns.LastIndexOf('.');
-                ns = dot < 0 ? null : ns[..dot];
+                Types.TryAdd(t.FullName!, t);
+                var ns = t.Namespace;
+                while (!string.IsNullOrEmpty(ns) && Namespaces.Add(ns))
+                {
+                    var dot = ns.LastIndexOf('.');
+                    ns = dot < 0 ? null : ns[..dot];
+                }
             }
         }
-        _types = types;
-        _namespaces = namespaces;
-        _assemblyCount = assemblies.Length;
+        _assemblyCount = count;
         return true;
     }
 }

@@ -215,6 +215,12 @@ public sealed unsafe class LuaEnv : IDisposable
     });
 
     /// <summary>
+    /// Starts indexing, on a worker thread, the types scripts reach by name in the assemblies loaded now, ahead of
+    /// the first script's first name; a lookup that comes first waits for it.
+    /// </summary>
+    public static void PrepareTypeNames() => TypeIndex.Prepare();
+
+    /// <summary>
     /// Housekeeping: releases the Lua values the host dropped without disposing, the host objects whose Lua
     /// values were collected, and the destroyed scene objects that Lua still refers to.
     /// </summary>

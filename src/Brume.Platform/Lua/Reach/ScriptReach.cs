@@ -67,25 +67,30 @@ public static class ScriptReach
     public static bool IsOffered(MemberInfo member) => !member.IsDefined(typeof(ScriptHiddenAttribute), false);
 
     /// <summary>Every reachable type that is not nested or a constructed generic, from the assemblies loaded now.</summary>
-    public static IEnumerable<Type> NamedTypes()
+    public static IEnumerable<Type> NamedTypes() => Candidates().SelectMany(NamedTypesOf);
+
+    /// <summary>
+    /// The assemblies whose types scripts may reach, of those loaded now: the .NET assemblies first (one of them may
+    /// not be loaded yet when nothing has used its types), then the others in the order they loaded.
+    /// </summary>
+    public static IEnumerable<Assembly> Candidates() =>
+        SystemAssemblies.Concat(AppDomain.CurrentDomain.GetAssemblies()).Distinct().Where(a => !a.IsDynamic && ReachOf(a) != AssemblyReach.None);
+
+    /// <summary>The reachable types of one assembly that are not nested or constructed generics.</summary>
+    public static IEnumerable<Type> NamedTypesOf(Assembly assembly)
     {
-        // The .NET assemblies first: one of them may not be loaded yet when nothing has used its types.
-        foreach (var assembly in SystemAssemblies.Concat(AppDomain.CurrentDomain.GetAssemblies()).Distinct())
+        Type[] exported;
+        try
         {
-            if (assembly.IsDynamic || ReachOf(assembly) == AssemblyReach.None) continue;
-            Type[] exported;
-            try
-            {
-                exported = assembly.GetExportedTypes();
-            }
-            catch (Exception e) when (e is NotSupportedException or ReflectionTypeLoadException or FileNotFoundException)
-            {
-                continue;
-            }
-            foreach (var t in exported)
-            {
-                if (!t.IsNested && t.FullName != null && IsReachable(t)) yield return t;
-            }
+            exported = assembly.GetExportedTypes();
+        }
+        catch (Exception e) when (e is NotSupportedException or ReflectionTypeLoadException or FileNotFoundException)
+        {
+            yield break;
+        }
+        foreach (var t in exported)
+        {
+            if (!t.IsNested && t.FullName != null && IsReachable(t)) yield return t;
         }
     }
 
