@@ -51,40 +51,112 @@ internal static class PlayCommand
         }
         StartupTrace.Mark("play: display checked");
         using var heldDisplay = display;
-        var (launch, fresh) = GameStart.Finish(contentCheck);
-        StartupTrace.Mark("play: settings and content freshness read");
-        if (!fresh && !PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData)) return 1;
-        using var debugger = DebugSwitches.Start(debugPort, launch.Content.Folder);
-        using var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
-        // The window opens while the first scene loads on a worker, unless a debugger may stop the scene's scripts:
-        // a stopped script holds the frame loop, which draws in the window.
-        var openWhileLoading = debugger == null;
-        using var host = openWhileLoading ? DesktopHost.OpeningLater(launch.Engine, "Brume", display) : new DesktopHost(launch.Engine, "Brume", display);
-        StartupTrace.Mark(openWhileLoading ? "play: engine made" : "play: window open, engine made");
-        host.ScreenshotPath = screenshot;
-        if (script != null)
+        if (debugPort == null)
         {
-            script.For(host.Engine);
-            host.Input.MouseOverride = () => script.Read(host.ScreenSize.Width, host.ScreenSize.Height);
+            // Nothing can stop the scripts: the window opens on this thread while the game is made and its first
+            // scene loaded on a worker (the window library's set-up is most of a bare window's start; nothing the
+            // game does before its first frame needs the window, and what it draws reaches the GPU in that frame).
+            using var game = DesktopHost.OpenWindowWhile("Brume", display, () =>
+            {
+                var (launch, fresh) = GameStart.Finish(contentCheck);
+                StartupTrace.Mark("play: settings and content freshness read");
+                if (!fresh && !PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData)) return null;
+                var made = Game.Make(launch, line, null, screenshot, script, display, openLater: true);
+                made.Loaded = GameStart.LoadFirstScene(made.Host, launch.Content);
+                StartupTrace.Mark("play: first scene loaded");
+                return made;
+            });
+            if (game == null) return 1;
+            game.Host.TakeOpenWindow();
+            return game.Loaded ? Play(game, null, frames) : 1;
         }
-        using var nativeSdk = NativeSdk.DesktopNativeSdk.Register(host.Engine);
-        nativeSdk.WebViews.PageFolders = () => WebPageFolders(launch);
-        host.WebViews = nativeSdk.WebViews;
-        using var audio = Audio.RaylibAudioOutput.Install();
-        DebugSwitches.Connect(debugger, line, host);
-        if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
-        StartupTrace.Mark("play: native SDK, audio, debugger set up");
-        var loaded = openWhileLoading
-            ? host.OpenWindowWhile(() => GameStart.LoadFirstScene(host, launch.Content))
-            : GameStart.LoadFirstScene(host, launch.Content);
+        var (launched, packedFresh) = GameStart.Finish(contentCheck);
+        StartupTrace.Mark("play: settings and content freshness read");
+        if (!packedFresh && !PackCommand.PackIfStale(launched.Content.Folder, launched.Engine.Folders.PackageData)) return 1;
+        // A debugger may stop the first scene's scripts, and a stopped script holds the frame loop, which draws in
+        // the window: the window opens first.
+        using var debugger = DebugSwitches.Start(debugPort, launched.Content.Folder);
+        using var debugged = Game.Make(launched, line, debugger, screenshot, script, display, openLater: false);
+        if (!GameStart.LoadFirstScene(debugged.Host, launched.Content)) return 1;
         StartupTrace.Mark("play: first scene loaded");
-        if (!loaded) return 1;
+        return Play(debugged, debugger, frames);
+    }
+
+    /// <summary>Runs the frames of a game whose first scene has loaded; answers its exit code.</summary>
+    private static int Play(Game game, Brume.Platform.Lua.LuaDebugger? debugger, int? frames)
+    {
+        var host = game.Host;
         RaycastShowSwitch.Install(host.Engine);
         using var liveReload = host.Engine.App.Platform is RunPlatform.MacEditor or RunPlatform.WindowsEditor ? new LiveReload(host.Engine) : null;
         using var playOnce = liveReload != null ? new Effects.PlayOnceKey(host.Engine) : null;
         var exitCode = host.Run(frames);
         debugger?.Finish(exitCode);
         return exitCode;
+    }
+
+    /// <summary>What a play is made of before its first scene loads: the content server, the host, the native SDK and the audio.</summary>
+    private sealed class Game : IDisposable
+    {
+        private Game(ContentHttpServer? contentServer, DesktopHost host)
+        {
+            ContentServer = contentServer;
+            Host = host;
+        }
+
+        public ContentHttpServer? ContentServer { get; }
+
+        public DesktopHost Host { get; }
+
+        public NativeSdk.DesktopNativeSdk? NativeSdk { get; private set; }
+
+        public Audio.RaylibAudioOutput? Audio { get; private set; }
+
+        public bool Loaded { get; set; }
+
+        /// <summary>
+        /// Makes the game on the content's settings: with <paramref name="openLater"/> its host's window is opened by
+        /// the caller, else it opens now. Whatever was made is disposed when a later part fails.
+        /// </summary>
+        public static Game Make(LaunchOptions launch, CommandLine line, Brume.Platform.Lua.LuaDebugger? debugger, string? screenshot,
+            Input.InputScript? script, IDisposable display, bool openLater)
+        {
+            var contentServer = line.Has("no-server") ? null : PlayContentServer.Start(launch.Content, launch.Engine.Folders);
+            Game? game = null;
+            try
+            {
+                var host = openLater ? DesktopHost.OpeningLater(launch.Engine) : new DesktopHost(launch.Engine, "Brume", display);
+                game = new Game(contentServer, host);
+                StartupTrace.Mark(openLater ? "play: engine made" : "play: window open, engine made");
+                host.ScreenshotPath = screenshot;
+                if (script != null)
+                {
+                    script.For(host.Engine);
+                    host.Input.MouseOverride = () => script.Read(host.ScreenSize.Width, host.ScreenSize.Height);
+                }
+                game.NativeSdk = Desktop.NativeSdk.DesktopNativeSdk.Register(host.Engine);
+                game.NativeSdk.WebViews.PageFolders = () => WebPageFolders(launch);
+                host.WebViews = game.NativeSdk.WebViews;
+                game.Audio = Desktop.Audio.RaylibAudioOutput.Install();
+                DebugSwitches.Connect(debugger, line, host);
+                if (debugger != null) debugger.WhileStopped = host.HoldStoppedFrame;
+                StartupTrace.Mark("play: native SDK, audio, debugger set up");
+                return game;
+            }
+            catch
+            {
+                if (game != null) game.Dispose();
+                else contentServer?.Dispose();
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            Audio?.Dispose();
+            NativeSdk?.Dispose();
+            Host.Dispose();
+            ContentServer?.Dispose();
+        }
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed class DesktopHost : Host
     private bool _drawnOnce;
     private WebView.DesktopWebViews? _webViews;
     private FramePacer? _pacer;
-    private (string Title, int Width, int Height, IDisposable Display)? _windowToOpen;
+    private bool _windowOpensBeside;
 
     public DesktopHost(EngineOptions options, string title, int width = 1280, int height = 720)
         : this(options, title, width, height, null)
@@ -45,35 +45,56 @@ public sealed class DesktopHost : Host
         SetUpWindow();
     }
 
-    /// <summary>A host whose window opens later, in <see cref="OpenWindowWhile"/>.</summary>
-    private DesktopHost(EngineOptions options, (string Title, int Width, int Height, IDisposable Display) window)
+    /// <summary>A host whose window opens beside it, in <see cref="OpenWindowWhile{T}"/>.</summary>
+    private DesktopHost(EngineOptions options)
         : base(options, new RaylibRenderBackend(), engine => new DesktopInput(engine))
     {
         Lifecycle = new WindowLifecycle(Engine);
-        _windowToOpen = window;
+        _windowOpensBeside = true;
     }
 
     /// <summary>
-    /// A host with its engine made and its window not yet open, on a display already checked and held: the game
-    /// is set up on it, then <see cref="OpenWindowWhile"/> opens the window while the first scene loads.
+    /// A host with its engine made and its window not yet open: the game is set up on it while
+    /// <see cref="OpenWindowWhile{T}"/> opens the window, which it then takes (<see cref="TakeOpenWindow"/>).
     /// </summary>
-    internal static DesktopHost OpeningLater(EngineOptions options, string title, IDisposable heldDisplay, int width = 1280, int height = 720) =>
-        new(options, (title, width, height, heldDisplay));
+    internal static DesktopHost OpeningLater(EngineOptions options) => new(options);
 
     /// <summary>
-    /// Opens the window on this thread while <paramref name="load"/> runs on a worker as the engine's main thread
-    /// (the window library's set-up is most of a bare window's start, and the first scene's scripts need no
-    /// window: what they draw reaches the GPU in the first frame, on this thread). Answers what the load answers.
+    /// Opens the window on this thread while <paramref name="make"/> makes the game on a worker thread: the content's
+    /// settings read, the host made (<see cref="OpeningLater"/>) and its first scene loaded there, the worker being
+    /// the engine's main thread until both are done; then the host takes the window and this thread
+    /// (<see cref="TakeOpenWindow"/>). A fault in the work (or none made) closes the window again and is thrown; a
+    /// window that cannot open is thrown once the work has ended, what it made disposed.
     /// </summary>
-    internal bool OpenWindowWhile(Func<bool> load)
+    internal static T? OpenWindowWhile<T>(string title, IDisposable heldDisplay, Func<T?> make, int width = 1280, int height = 720) where T : class, IDisposable
     {
-        if (_windowToOpen is not { } window) throw new InvalidOperationException("the window is open already");
-        _windowToOpen = null;
-        return LendEngine(load, () =>
+        T? made = null;
+        var opened = false;
+        try
         {
-            OpenWindow(window.Title, window.Width, window.Height, window.Display);
-            SetUpWindow();
-        });
+            Beside(() => made = make(), () =>
+            {
+                OpenWindow(title, width, height, heldDisplay);
+                opened = true;
+            });
+        }
+        catch
+        {
+            made?.Dispose();
+            if (opened) Raylib.CloseWindow();
+            throw;
+        }
+        if (made == null) Raylib.CloseWindow();
+        return made;
+    }
+
+    /// <summary>Takes the window <see cref="OpenWindowWhile{T}"/> opened, and the engine, on this thread.</summary>
+    internal void TakeOpenWindow()
+    {
+        if (!_windowOpensBeside) throw new InvalidOperationException("the window is open already");
+        _windowOpensBeside = false;
+        TakeEngineHere();
+        SetUpWindow();
     }
 
     /// <summary>The window's settings once it is open, and the pacing at its display's rate.</summary>

@@ -75,17 +75,81 @@ internal static unsafe partial class DisplayProbe
         foreach (var library in new[] { "libGLX.so.0", "libGL.so.1", "libGL.so" })
             if (NativeLibrary.TryLoad(library, out gl)) break;
         if (gl == IntPtr.Zero) return "no OpenGL library (libGL.so.1) is installed";
-        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var queryExtension)
-            || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseConfig))
-            return "the OpenGL library offers no GLX";
-        int errorBase, eventBase;
-        var hasGlx = ((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(display, &errorBase, &eventBase);
-        if (hasGlx == 0) return "the X display " + name + " has no GLX extension (OpenGL)";
+        if (!NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseConfig)) return "the OpenGL library offers no GLX";
+        int opcode, eventBase, errorBase;
+        if (XQueryExtension(display, "GLX", &opcode, &eventBase, &errorBase) == 0) return "the X display " + name + " has no GLX extension (OpenGL)";
+        var count = WindowConfigurations(display) ?? ChosenConfigurations(display, chooseConfig);
+        return count == 0 ? "the X display " + name + " offers no OpenGL configuration for a window" : null;
+    }
+
+    /// <summary>
+    /// How many of the server's GLX configurations suit a window, read from the server's own list (the GLX
+    /// request the GL library makes): asking the GL library instead would load and set up its driver, most of a
+    /// window's start, which the window then does again on its own connection. Null without the XCB libraries.
+    /// </summary>
+    private static int? WindowConfigurations(IntPtr display)
+    {
+        if (!NativeLibrary.TryLoad("libX11-xcb.so.1", out var x11Xcb) || !NativeLibrary.TryLoad("libxcb-glx.so.0", out var glx)
+            || !NativeLibrary.TryGetExport(x11Xcb, "XGetXCBConnection", out var connectionOf)
+            || !NativeLibrary.TryGetExport(glx, "xcb_glx_get_fb_configs", out var ask)
+            || !NativeLibrary.TryGetExport(glx, "xcb_glx_get_fb_configs_reply", out var answer)
+            || !NativeLibrary.TryGetExport(glx, "xcb_glx_get_fb_configs_property_list", out var propertiesOf))
+            return null;
+        var connection = ((delegate* unmanaged<IntPtr, IntPtr>)connectionOf)(display);
+        var cookie = ((delegate* unmanaged<IntPtr, uint, uint>)ask)(connection, (uint)XDefaultScreen(display));
+        IntPtr error = IntPtr.Zero;
+        var reply = ((delegate* unmanaged<IntPtr, uint, IntPtr*, FbConfigsReply*>)answer)(connection, cookie, &error);
+        if (error != IntPtr.Zero) NativeMemory.Free((void*)error);
+        if (reply == null) return 0;
+        try
+        {
+            // Each configuration is a list of (attribute, value) pairs, the same number for each.
+            var properties = ((delegate* unmanaged<FbConfigsReply*, uint*>)propertiesOf)(reply);
+            var pairs = (int)reply->Properties;
+            var suitable = 0;
+            for (var c = 0; c < reply->Configurations; c++)
+            {
+                var config = properties + (long)c * pairs * 2;
+                bool window = false, rgba = false, doubled = false;
+                for (var k = 0; k < pairs; k++)
+                {
+                    var (attribute, value) = (config[2 * k], config[2 * k + 1]);
+                    if (attribute == GlxDrawableType) window = (value & GlxWindowBit) != 0;
+                    else if (attribute == GlxRenderType) rgba = (value & GlxRgbaBit) != 0;
+                    else if (attribute == GlxDoubleBuffer) doubled = value != 0;
+                }
+                if (window && rgba && doubled) suitable++;
+            }
+            return suitable;
+        }
+        finally
+        {
+            // The reply was allocated by the XCB library with the C allocator.
+            NativeMemory.Free(reply);
+        }
+    }
+
+    /// <summary>How many configurations the GL library chooses for a double-buffered RGBA window.</summary>
+    private static int ChosenConfigurations(IntPtr display, IntPtr chooseConfig)
+    {
         var attributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
         int count;
         var configs = ((delegate* unmanaged<IntPtr, int, int*, int*, IntPtr>)chooseConfig)(display, XDefaultScreen(display), attributes, &count);
-        if (configs != IntPtr.Zero) XFree(configs);
-        return configs == IntPtr.Zero || count == 0 ? "the X display " + name + " offers no OpenGL configuration for a window" : null;
+        if (configs == IntPtr.Zero) return 0;
+        XFree(configs);
+        return count;
+    }
+
+    /// <summary>The head of the GLX GetFBConfigs reply as the XCB library lays it out.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct FbConfigsReply
+    {
+        public byte ResponseType;
+        public byte Pad0;
+        public ushort Sequence;
+        public uint Length;
+        public uint Configurations;
+        public uint Properties;
     }
 
     /// <summary>An open connection to the display, closed on dispose.</summary>
@@ -116,4 +180,7 @@ internal static unsafe partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, int* opcode, int* eventBase, int* errorBase);
 }

@@ -57,20 +57,19 @@ public abstract class Host : IDisposable, IScreenSource
     public void LoadScene(string path) => Engine.Scenes.LoadScene(path);
 
     /// <summary>
-    /// Runs <paramref name="work"/> on a worker thread that is the engine's main thread until it returns, while the
-    /// calling thread runs <paramref name="meanwhile"/>, which must not touch the engine; then the calling thread is
-    /// the main thread again. Only one thread uses the engine (and its Lua state) at a time, and the hand-over is
-    /// a thread join, so the calling thread sees all the worker did. A window host opens its window this way while
-    /// the first scene loads. A fault in either is thrown once both have ended, the work's first.
+    /// Runs <paramref name="work"/> on a worker thread while the calling thread runs <paramref name="meanwhile"/>;
+    /// answers what the work answers once both have ended. A host the work makes has the worker as its engine's
+    /// main thread (the engine and its Lua state are used by one thread at a time); once the work is done the
+    /// calling thread takes it (<see cref="TakeEngineHere"/>), the hand-over being a thread join, so the calling
+    /// thread sees all the worker did. A window host opens its window this way while the game is made and its first
+    /// scene loads. A fault in either is thrown once both have ended, the work's first.
     /// </summary>
-    protected T LendEngine<T>(Func<T> work, Action meanwhile)
+    protected static T Beside<T>(Func<T> work, Action meanwhile)
     {
         T result = default!;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
         var worker = new Thread(() =>
         {
-            Engine.MoveMainThreadHere();
-            SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
             try
             {
                 result = work();
@@ -84,7 +83,7 @@ public abstract class Host : IDisposable, IScreenSource
                 SynchronizationContext.SetSynchronizationContext(null);
             }
         }, WorkerStackBytes)
-        { Name = "engine (lent)" };
+        { Name = "engine (made beside the window)" };
         worker.Start();
         try
         {
@@ -93,13 +92,22 @@ public abstract class Host : IDisposable, IScreenSource
         finally
         {
             worker.Join();
-            Engine.MoveMainThreadHere();
             failed?.Throw();
         }
         return result;
     }
 
-    /// <summary>The lent engine's thread gets a main thread's stack: scripts recurse through the host as deep there.</summary>
+    /// <summary>
+    /// Makes the calling thread the engine's main thread, its synchronization context the engine's: for a host made
+    /// on a worker (<see cref="Beside{T}"/>) once that worker has ended.
+    /// </summary>
+    protected void TakeEngineHere()
+    {
+        Engine.MoveMainThreadHere();
+        SynchronizationContext.SetSynchronizationContext(Engine.SynchronizationContext);
+    }
+
+    /// <summary>The worker gets a main thread's stack: scripts recurse through the host as deep there.</summary>
     private const int WorkerStackBytes = 8 * 1024 * 1024;
 
     /// <summary>Runs one frame of the given length on the host's clock.</summary>

@@ -21,9 +21,7 @@ public sealed unsafe class FontFace
 
     private FontFace(string path, int index)
     {
-        var bytes = File.ReadAllBytes(path);
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        Marshal.Copy(bytes, 0, (IntPtr)data, bytes.Length);
+        var data = ReadIntoNativeMemory(path);
         var offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, index);
         _info = new StbTrueType.stbtt_fontinfo();
         if (offset < 0 || StbTrueType.stbtt_InitFont(_info, data, offset) == 0)
@@ -39,6 +37,34 @@ public sealed unsafe class FontFace
         _descent = descent;
         _lineGap = lineGap;
         UnitsPerEm = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, 1f);
+    }
+
+    /// <summary>
+    /// The file's bytes read straight into native memory: a collection of Chinese faces is 20 MB or more, and a
+    /// managed copy of it on the way would be a large-object allocation (and a collection) for nothing.
+    /// </summary>
+    private static byte* ReadIntoNativeMemory(string path)
+    {
+        using var file = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(file);
+        if (length > int.MaxValue) throw new InvalidDataException(path + " is too large for a font file");
+        var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+        try
+        {
+            long read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(file, new Span<byte>(data + read, (int)(length - read)), read);
+                if (n == 0) throw new InvalidDataException(path + " ended while it was read");
+                read += n;
+            }
+            return data;
+        }
+        catch
+        {
+            NativeMemory.Free(data);
+            throw;
+        }
     }
 
     public string Path { get; }

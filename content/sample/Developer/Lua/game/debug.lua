@@ -1,6 +1,7 @@
 -- The testers' tools: the log console (the backquote key, ` or ~, opens and closes it; a script error opens it
 -- by itself) and the statistics window (a four-finger touch, F4 on the desktop, in debug mode). Both windows
--- stay for the whole run, above every screen.
+-- stay for the whole run, above every screen. They are built in the second frame, so that the player's first
+-- sight of the game does not wait for them; an error logged before waits in the console's queue and opens it.
 local Scene = CLR.Brume.Platform.Scene
 local engine = CLR.Brume.Platform.Core.Engine.Current
 local input = CLR.Brume.Platform.Input.InputState.Of(engine)
@@ -24,7 +25,7 @@ local function typing()
     return field ~= nil and field.IsFocused
 end
 
-function luaStart()
+local function build()
     -- The windows outlive the first scene: when it is built again (a live reload), the ones made before stay.
     local made = BrumeDebugWindows
     if made ~= nil and not CLR.Util.IsNull(made.canvas) then
@@ -42,7 +43,14 @@ function luaStart()
     _G.BrumeDebugWindows = { canvas = canvas, console = own, statistics = statistics }
 end
 
+local updates = 0
+
 function luaUpdate()
+    if console == nil then
+        updates = updates + 1
+        if updates < 2 then return end
+        build()
+    end
     if input:WasKeyPressed(Key.Backquote) and not typing() then
         local show = not console:IsVisible()
         console:SetVisible(show)

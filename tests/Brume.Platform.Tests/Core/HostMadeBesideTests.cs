@@ -6,45 +6,48 @@ using Brume.Testing;
 
 namespace Brume.Platform.Tests.Core;
 
-/// <summary>A host lends its engine to a worker (the window opens meanwhile) and takes it back before the first frame.</summary>
-public sealed class LentEngineTests : IDisposable
+/// <summary>A host is made on a worker (the window opens meanwhile) and taken by the calling thread before the first frame.</summary>
+public sealed class HostMadeBesideTests : IDisposable
 {
-    private readonly TempFolders _temp = new("brume-lent-");
+    private readonly TempFolders _temp = new("brume-beside-");
 
-    public LentEngineTests() => EngineLog.ConsoleOutput = false;
+    public HostMadeBesideTests() => EngineLog.ConsoleOutput = false;
 
     public void Dispose() => _temp.Dispose();
 
     [Fact]
-    public void TheWorkerIsTheMainThreadWhileItHasTheEngineAndTheCallerIsAgainAfter()
+    public void TheWorkerIsTheMainThreadWhileItMakesTheHostAndTheCallerOnceItTakesIt()
     {
-        using var host = new LendingHost(new EngineOptions { Folders = _temp.Folders });
         var caller = Environment.CurrentManagedThreadId;
         var worker = 0;
         var workerIsMain = false;
         SynchronizationContext? context = null;
         var ranOn = 0;
         var meanwhileOn = 0;
-        var answer = host.Lend(() =>
+        using var host = TestHost.Beside(() =>
         {
             worker = Environment.CurrentManagedThreadId;
-            workerIsMain = host.Engine.MainThread.IsMainThread && host.Engine.MainThreadId == worker;
+            var made = new TestHost(new EngineOptions { Folders = _temp.Folders });
+            workerIsMain = made.Engine.MainThread.IsMainThread && made.Engine.MainThreadId == worker;
             context = SynchronizationContext.Current;
-            // Work posted while the engine is lent waits for a frame on the main thread that takes it back.
+            // Work posted while the worker has the engine waits for a frame on the thread that takes it.
             context!.Post(_ => ranOn = Environment.CurrentManagedThreadId, null);
-            return 42;
+            return made;
         }, () => meanwhileOn = Environment.CurrentManagedThreadId);
 
-        Assert.Equal(42, answer);
         Assert.NotEqual(caller, worker);
         Assert.True(workerIsMain);
         Assert.Same(host.Engine.SynchronizationContext, context);
         Assert.Equal(caller, meanwhileOn);
+        Assert.False(host.Engine.MainThread.IsMainThread);
+        host.Take();
         Assert.True(host.Engine.MainThread.IsMainThread);
         Assert.Equal(caller, host.Engine.MainThreadId);
+        Assert.Same(host.Engine.SynchronizationContext, SynchronizationContext.Current);
         Assert.Equal(0, ranOn);
         host.RunFrame(1f / 60f);
         Assert.Equal(caller, ranOn);
+        SynchronizationContext.SetSynchronizationContext(null);
     }
 
     [Theory]
@@ -53,9 +56,8 @@ public sealed class LentEngineTests : IDisposable
     [InlineData(true, true, "work")]
     public void AFaultInEitherIsThrownOnTheCallerOnceBothHaveEnded(bool workFails, bool meanwhileFails, string thrown)
     {
-        using var host = new LendingHost(new EngineOptions { Folders = _temp.Folders });
         var workEnded = false;
-        var e = Assert.Throws<InvalidOperationException>(() => host.Lend(() =>
+        var e = Assert.Throws<InvalidOperationException>(() => TestHost.Beside(() =>
         {
             Thread.Sleep(50);
             workEnded = true;
@@ -66,14 +68,15 @@ public sealed class LentEngineTests : IDisposable
         }));
         Assert.Equal(thrown, e.Message);
         Assert.True(workEnded);
-        Assert.True(host.Engine.MainThread.IsMainThread);
     }
 
-    private sealed class LendingHost(EngineOptions options) : Host(options, new RecordingRenderBackend())
+    private sealed class TestHost(EngineOptions options) : Host(options, new RecordingRenderBackend())
     {
         public override (int Width, int Height) ScreenSize => (1280, 720);
 
-        public T Lend<T>(Func<T> work, Action meanwhile) => LendEngine(work, meanwhile);
+        public static new T Beside<T>(Func<T> work, Action meanwhile) => Host.Beside(work, meanwhile);
+
+        public void Take() => TakeEngineHere();
 
         protected override double ReadClock(float unscaledDelta) => 0;
     }
