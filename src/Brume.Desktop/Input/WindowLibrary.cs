@@ -30,8 +30,22 @@ internal static unsafe class WindowLibrary
     {
         var (path, loadBase) = LoadedLibrary(LibraryName);
         if (path == null) return null;
-        var offset = SymbolValue(File.ReadAllBytes(path), symbol);
+        var offset = SymbolValue(FileOf(path), symbol);
         return offset == 0 ? null : (void*)(loadBase + offset);
+    }
+
+    private static (string Path, WeakReference<byte[]> Bytes)? _read;
+
+    /// <summary>
+    /// The library file's bytes (a few megabytes): the symbols looked up one after the other while the window is set
+    /// up share one read, and the bytes are not held after.
+    /// </summary>
+    private static byte[] FileOf(string path)
+    {
+        if (_read is { } read && read.Path == path && read.Bytes.TryGetTarget(out var kept)) return kept;
+        var bytes = File.ReadAllBytes(path);
+        _read = (path, new WeakReference<byte[]>(bytes));
+        return bytes;
     }
 
     private static (string? Path, ulong Base) LoadedLibrary(string libraryName)

@@ -161,6 +161,8 @@ public sealed class DesktopHost : Host
             }
             if (frames == 0) StartupTrace.Mark("frame 1: shown");
             frames++;
+            // After the last frame nothing waits for the next one's time.
+            if (_lastFrame || Engine.QuitRequested) break;
             Pacer.WaitForNextFrame();
         }
         return Engine.App.ExitCode;

@@ -32,8 +32,30 @@ internal static class LuaClasses
         typeof(UICircleMask),
     ];
 
-    /// <summary>Starts building the framework classes' bindings on a worker thread (see <see cref="LuaEnv.PrepareClasses"/>).</summary>
-    public static void PrepareFramework() => LuaEnv.PrepareClasses(Framework);
+    /// <summary>The engine's classes nearly every game's start-up scripts reach: their bindings are built ahead too.</summary>
+    private static readonly Type[] Core =
+    [
+        typeof(Brume.Platform.Core.Engine),
+        typeof(Brume.Platform.Core.FrameTime),
+        typeof(Brume.Platform.Scene.SceneObject),
+        typeof(Brume.Platform.Scene.Transform),
+        typeof(Brume.Platform.Scene.SceneFile),
+        typeof(Brume.Platform.Scene.AssetLoaders),
+        typeof(Brume.Platform.UI.UIRect),
+        typeof(Brume.Platform.UI.Text),
+        typeof(Brume.Platform.UI.Image),
+        typeof(Brume.Platform.UI.Button),
+        typeof(Brume.Platform.Input.InputState),
+        typeof(Brume.Platform.Input.Key),
+        typeof(Brume.Platform.Storage.SettingsStore),
+        typeof(LuaEvent),
+    ];
+
+    /// <summary>
+    /// Starts building the framework classes' bindings, and those of the engine's most used classes, on a worker
+    /// thread (see <see cref="LuaEnv.PrepareClasses"/>).
+    /// </summary>
+    public static void PrepareFramework() => LuaEnv.PrepareClasses([.. Framework, .. Core]);
 
     public static void RegisterFramework(LuaEnv env)
     {

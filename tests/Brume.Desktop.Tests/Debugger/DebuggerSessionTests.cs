@@ -41,7 +41,7 @@ public sealed class DebuggerSessionTests : IDisposable
         using var game = Brume.Start(["script", script, "--content", Content, "--data", Data, "--frames", "100000000", "--debug", "0", "--debug-wait"]);
         var client = Node(scenario, game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), script);
         Assert.True(client.ExitCode == 0, client.Output + client.Error + game.Output());
-        Assert.Contains("PASSED " + scenario, client.Output, StringComparison.Ordinal);
+        Assert.True(client.Output.Contains("PASSED " + scenario, StringComparison.Ordinal), client.Output + client.Error + game.Output());
         Assert.True(game.Exited(Patience), "the game did not end: " + game.Output());
         Assert.True(game.ExitCode == exitCode, "exit code " + game.ExitCode + ": " + game.Output());
     }

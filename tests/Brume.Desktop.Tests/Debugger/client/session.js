@@ -33,8 +33,11 @@ function keepStops(dc) {
 function nextStop() {
   if (stops.length) return Promise.resolve(stops.shift());
   return new Promise((resolve, reject) => {
-    stopWaiter = resolve;
-    setTimeout(() => reject(new Error('no stopped event came')), 30000);
+    const timer = setTimeout(() => reject(new Error('no stopped event came')), 30000);
+    stopWaiter = e => {
+      clearTimeout(timer);
+      resolve(e);
+    };
   });
 }
 
@@ -82,7 +85,9 @@ async function quitWith(dc, code) {
   const exited = dc.waitForEvent('exited');
   const terminated = dc.waitForEvent('terminated');
   await evaluate(dc, 'quitAt = 0');
-  await dc.continueRequest({ threadId: 1 }).catch(() => {});
+  // A running game may quit at its next frame before the continue arrives; its answer is not waited for, as a
+  // request on a closed connection is never answered.
+  dc.continueRequest({ threadId: 1 }).catch(() => {});
   assert.strictEqual((await exited).body.exitCode, code);
   await terminated;
 }
@@ -237,16 +242,30 @@ const scenarios = {
   },
 };
 
+// A wait that nothing can end any more (the game closed the connection with a request or an event still
+// awaited) would let node end quietly with 0: it is a failure.
+let passed = false;
+process.on('beforeExit', () => {
+  if (passed) process.exit(0);
+  console.error('the session stopped waiting: the game closed the connection before a request was answered or an event came');
+  process.exit(1);
+});
+
 (async () => {
   const port = Number(target);
   const dc = Number.isInteger(port) ? new DebugClient('node', 'none', 'brume') : new DebugClient(target, 'debug-adapter', 'brume');
   dc.defaultTimeout = 30000;
   await dc.start(Number.isInteger(port) ? port : undefined);
   keepStops(dc);
-  if (Number.isInteger(port)) dc.on('terminated', () => { dc.ended = true; });
+  if (Number.isInteger(port)) {
+    dc.on('terminated', () => { dc.ended = true; });
+    // A request sent once the game has closed the connection is never answered.
+    dc._socket.on('close', () => { dc.ended = true; });
+  }
   try {
     await scenarios[scenario](dc);
     console.log('PASSED ' + scenario);
+    passed = true;
   } finally {
     // A game that ended, or a session that ended with its own disconnect, has no one left to answer another
     // disconnect (the adapter answers it for a game that is gone).
