@@ -26,8 +26,8 @@ internal static class PlayCommand
         // Everything the command line says is checked before anything starts (packing, the server, the window).
         var frames = line.GetInt("frames", atLeast: 1);
         var debugPort = DebugSwitches.Port(line);
-        // The content's settings and its package's freshness are read on a worker while the display is checked;
-        // a fault in the content is still the one reported, as when they were read first.
+        // The content's settings and its package's freshness are read on workers while the display is checked (and
+        // the window opens); a fault in the content is still the one reported, as when they were read first.
         var contentCheck = GameStart.CheckContent(line, "play");
         var screenshot = line.Get("screenshot");
         Input.InputScript? script = null;
@@ -51,6 +51,15 @@ internal static class PlayCommand
         }
         StartupTrace.Mark("play: display checked");
         using var heldDisplay = display;
+
+        // The content's launch options once its package is as fresh as its sources; null when packing failed (said).
+        LaunchOptions? Packed()
+        {
+            var (launch, fresh) = GameStart.Finish(contentCheck);
+            StartupTrace.Mark("play: settings and content freshness read");
+            return fresh || PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData) ? launch : null;
+        }
+
         if (debugPort == null)
         {
             // Nothing can stop the scripts: the window opens on this thread while the game is made and its first
@@ -58,11 +67,17 @@ internal static class PlayCommand
             // game does before its first frame needs the window, and what it draws reaches the GPU in that frame).
             using var game = DesktopHost.OpenWindowWhile("Brume", display, () =>
             {
-                var (launch, fresh) = GameStart.Finish(contentCheck);
-                StartupTrace.Mark("play: settings and content freshness read");
-                if (!fresh && !PackCommand.PackIfStale(launch.Content.Folder, launch.Engine.Folders.PackageData)) return null;
+                if (Packed() is not { } launch) return null;
                 var made = Game.Make(launch, line, null, screenshot, script, display, openLater: true);
-                made.Loaded = GameStart.LoadFirstScene(made.Host, launch.Content);
+                try
+                {
+                    made.Loaded = GameStart.LoadFirstScene(made.Host, launch.Content);
+                }
+                catch
+                {
+                    made.Dispose();
+                    throw;
+                }
                 StartupTrace.Mark("play: first scene loaded");
                 return made;
             });
@@ -70,9 +85,7 @@ internal static class PlayCommand
             game.Host.TakeOpenWindow();
             return game.Loaded ? Play(game, null, frames) : 1;
         }
-        var (launched, packedFresh) = GameStart.Finish(contentCheck);
-        StartupTrace.Mark("play: settings and content freshness read");
-        if (!packedFresh && !PackCommand.PackIfStale(launched.Content.Folder, launched.Engine.Folders.PackageData)) return 1;
+        if (Packed() is not { } launched) return 1;
         // A debugger may stop the first scene's scripts, and a stopped script holds the frame loop, which draws in
         // the window: the window opens first.
         using var debugger = DebugSwitches.Start(debugPort, launched.Content.Folder);
