@@ -118,7 +118,15 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
             Line("    if (self == null) return -1;");
         }
         var pointers = new Dictionary<int, string>();
-        if (numbersOnly)
+        List<string>? numbers = null;
+        if (numbersOnly && parameters.Count > 0 && parameters.All(p => p.Kind is ValueKind.Single or ValueKind.Double))
+        {
+            // Floating-point numbers only: the check and every read in one call.
+            Line("    Span<double> v = stackalloc double[" + parameters.Count + "];");
+            Line("    if (!B.ReadNumbers(l, first, v)) return -1;");
+            numbers = parameters.Select((p, i) => p.Kind == ValueKind.Single ? "(float)v[" + i + "]" : "v[" + i + "]").ToList();
+        }
+        else if (numbersOnly)
         {
             ulong luaTypes = 0;
             for (var i = 0; i < parameters.Count; i++) luaTypes |= (ulong)TypeShapes.LuaType(parameters[i].Kind) << (4 * i);
@@ -143,7 +151,7 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
             }
         }
         if (isInstance && bound.IsValue) Line("    var self = B.ReadValue<" + _type + ">(t, l, 1);");
-        WriteCall(m, isConstructor, isInstance, parameters, result, pointers);
+        WriteCall(m, isConstructor, isInstance, parameters, result, pointers, numbers);
         Line("}");
         Line("");
     }
@@ -182,12 +190,17 @@ internal sealed class TypeWriter(BoundType bound, TypeShapes shapes, string clas
 
     /// <summary>The call and its results: the result first, then a struct's self written back; returns how many values were pushed.</summary>
     private void WriteCall(IMethodSymbol m, bool isConstructor, bool isInstance, List<(ITypeSymbol Type, ValueKind Kind)> parameters,
-        (ITypeSymbol Type, ValueKind Kind) result, Dictionary<int, string>? pointers)
+        (ITypeSymbol Type, ValueKind Kind) result, Dictionary<int, string>? pointers, List<string>? numbers = null)
     {
         var args = new List<string>();
         for (var i = 0; i < parameters.Count; i++)
         {
             var declared = m.Parameters[i];
+            if (numbers != null)
+            {
+                args.Add(numbers[i]);
+                continue;
+            }
             if (declared.IsParams)
             {
                 args.Add("B.ReadParams<" + TypeShapes.Name(parameters[i].Type) + ">(t, l, first + " + i + ", count - " + i + ")");

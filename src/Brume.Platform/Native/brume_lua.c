@@ -64,6 +64,7 @@ struct lua_entries
     int (*host_member)(lua_State *l, void *member);
     int (*gettop)(lua_State *l);
     int (*type)(lua_State *l, int index);
+    double (*tonumberx)(lua_State *l, int index, int *isnum);
 };
 
 static struct lua_entries lua;
@@ -141,6 +142,22 @@ EXPORT int brume_args_are(lua_State *l, int first, int count, uint64_t types)
     for (int i = 0; i < count; i++)
     {
         if (lua.type(l, first + i) != (int)((types >> (4 * i)) & 15)) return 0;
+    }
+    return 1;
+}
+
+/*
+ * For a call whose parameters are all floating-point numbers: whether the arguments from `first` are exactly
+ * `count` numbers, as brume_args_are checks, and their values in `out`; one crossing from the host for the
+ * check and every read.
+ */
+EXPORT int brume_read_numbers(lua_State *l, int first, int count, double *out)
+{
+    if (lua.gettop(l) - first + 1 != count) return 0;
+    for (int i = 0; i < count; i++)
+    {
+        if (lua.type(l, first + i) != LUA_TNUMBER) return 0;
+        out[i] = lua.tonumberx(l, first + i, NULL);
     }
     return 1;
 }

@@ -62,6 +62,26 @@ internal static unsafe class LuaChecks
     /// booleans of the Lua types packed four bits each in <paramref name="types"/>: one native call where the
     /// native library is there (<see cref="NativeIndex.ArgsAre"/>), else a count and a query per argument.
     /// </summary>
+    /// <summary>
+    /// Whether the arguments from <paramref name="first"/> are exactly as many numbers as <paramref name="values"/>
+    /// holds, read into it: one native call where the native library is there, else the check and a read each.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe bool ReadNumbers(IntPtr l, int first, Span<double> values)
+    {
+        fixed (double* p = values)
+        {
+            if (NativeIndex.ReadsNumbers) return NativeIndex.ReadNumbers(l, first, values.Length, p);
+            if (lua_gettop(l) - first + 1 != values.Length) return false;
+            for (var i = 0; i < values.Length; i++)
+            {
+                if (lua_type(l, first + i) != TNumber) return false;
+                p[i] = lua_tonumberx(l, first + i, null);
+            }
+            return true;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ArgsAre(IntPtr l, int first, int count, ulong types)
     {

@@ -67,6 +67,9 @@ public static unsafe class LuaEntrySupport
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ArgsAre(IntPtr l, int first, int count, ulong types) => LuaChecks.ArgsAre(l, first, count, types);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ReadNumbers(IntPtr l, int first, Span<double> values) => LuaChecks.ReadNumbers(l, first, values);
+
     /// <summary>The address of the bytes of a <typeparamref name="T"/> at the index, or zero when the value is none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static IntPtr ValueAt<T>(IntPtr l, int index) where T : unmanaged => LuaChecks.ValueAt(l, index, ValueTypeId<T>.Get());

@@ -21,6 +21,16 @@ internal static unsafe class NativeIndex
 
     private static int _cacheSize;
     private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, ulong, int> _argsAre;
+    private static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int> _readNumbers;
+
+    /// <summary>Whether the native check-and-read of floating-point arguments is there (see <see cref="ReadNumbers"/>).</summary>
+    public static bool ReadsNumbers => Entry != null && _readNumbers != null;
+
+    /// <summary>
+    /// Whether the arguments from <paramref name="first"/> are exactly <paramref name="count"/> numbers, their values
+    /// written to <paramref name="values"/>; only when <see cref="ReadsNumbers"/>.
+    /// </summary>
+    public static bool ReadNumbers(IntPtr l, int first, int count, double* values) => _readNumbers(l, first, count, values) != 0;
 
     /// <summary>Whether the native argument check is there (see <see cref="ArgsAre"/>).</summary>
     public static bool ChecksArguments => Entry != null && _argsAre != null;
@@ -38,6 +48,7 @@ internal static unsafe class NativeIndex
         public IntPtr PushValue, RawGet, RawGetI, SetTop, ToUserData, ToPointer, ToIntegerX, RawLen;
         public IntPtr HostIndex, HostMember;
         public IntPtr GetTop, Type;
+        public IntPtr ToNumberX;
     }
 
     /// <summary>
@@ -78,11 +89,13 @@ internal static unsafe class NativeIndex
             HostIndex = (IntPtr)LuaCallbacks.DispatchPointer,
             HostMember = (IntPtr)LuaCallbacks.DispatchWithPointer,
             GetTop = NativeLibrary.GetExport(lua, "lua_gettop"),
+            ToNumberX = NativeLibrary.GetExport(lua, "lua_tonumberx"),
             Type = NativeLibrary.GetExport(lua, "lua_type"),
         };
         ((delegate* unmanaged[Cdecl]<Entries*, void>)init)(&entries);
         _cacheSize = ((delegate* unmanaged[Cdecl]<int>)cacheSize)();
         if (NativeLibrary.TryGetExport(shim, "brume_args_are", out var argsAre)) _argsAre = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, ulong, int>)argsAre;
+        if (NativeLibrary.TryGetExport(shim, "brume_read_numbers", out var readNumbers)) _readNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, double*, int>)readNumbers;
         return (delegate* unmanaged[Cdecl]<IntPtr, int>)entry;
     }
 }
