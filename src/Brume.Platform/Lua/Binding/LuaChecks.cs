@@ -62,12 +62,24 @@ internal static unsafe class LuaChecks
     /// booleans of the Lua types packed four bits each in <paramref name="types"/>: one native call where the
     /// native library is there (<see cref="NativeIndex.ArgsAre"/>), else a count and a query per argument.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool ArgsAre(IntPtr l, int first, int count, ulong types)
+    {
+        if (NativeIndex.ChecksArguments) return NativeIndex.ArgsAre(l, first, count, types);
+        if (lua_gettop(l) - first + 1 != count) return false;
+        for (var i = 0; i < count; i++)
+        {
+            if (lua_type(l, first + i) != (int)((types >> (4 * i)) & 15)) return false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// Whether the arguments from <paramref name="first"/> are exactly as many numbers as <paramref name="values"/>
     /// holds, read into it: one native call where the native library is there, else the check and a read each.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe bool ReadNumbers(IntPtr l, int first, Span<double> values)
+    public static bool ReadNumbers(IntPtr l, int first, Span<double> values)
     {
         fixed (double* p = values)
         {
@@ -80,18 +92,6 @@ internal static unsafe class LuaChecks
             }
             return true;
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static bool ArgsAre(IntPtr l, int first, int count, ulong types)
-    {
-        if (NativeIndex.ChecksArguments) return NativeIndex.ArgsAre(l, first, count, types);
-        if (lua_gettop(l) - first + 1 != count) return false;
-        for (var i = 0; i < count; i++)
-        {
-            if (lua_type(l, first + i) != (int)((types >> (4 * i)) & 15)) return false;
-        }
-        return true;
     }
 
     /// <summary>The address of the bytes of a value of the value type id at the index, or zero when it is not one.</summary>
