@@ -75,7 +75,10 @@ public class Transform : Component
         {
             if (_worldDirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                // Most objects are not rotated: their matrix is the scale on the diagonal and the position below it.
+                var local = _localRotation == Quaternion.Identity
+                    ? new Matrix4x4(_localScale.X, 0, 0, 0, 0, _localScale.Y, 0, 0, 0, 0, _localScale.Z, 0, _localPosition.X, _localPosition.Y, _localPosition.Z, 1)
+                    : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
                 _localToWorld = Parent == null ? local : local * Parent.LocalToWorld;
                 _worldDirty = false;
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Brume.Platform.Core;
 using Brume.Platform.Lua;
 using Brume.Platform.Mathematics;
@@ -244,7 +245,7 @@ public sealed class UISystem
         {
             // A graphic wholly outside the clip rectangle needs no draw call.
             if (c.Width <= 0 || c.Height <= 0) return;
-            var b = ScreenBounds(g.Rect, toScreen);
+            var b = BoundsOf(g.Rect.Rect, m);
             if (b.Width > 0 && b.Height > 0 && !b.Overlaps(c)) return;
         }
         var material = g.MaterialForRendering;
@@ -265,15 +266,68 @@ public sealed class UISystem
         var vertices = list.Vertices;
         var start = vertices.Count;
         CollectionsMarshal.SetCount(vertices, start + count);
-        var target = CollectionsMarshal.AsSpan(vertices).Slice(start, count);
-        CollectionsMarshal.AsSpan(mesh.Vertices).CopyTo(target);
+        CopyPlaced(CollectionsMarshal.AsSpan(mesh.Vertices), CollectionsMarshal.AsSpan(vertices).Slice(start, count), m, alpha, channels);
+        var indices = list.Indices;
+        var indexStart = indices.Count;
+        CollectionsMarshal.SetCount(indices, indexStart + mesh.Indices.Count);
+        var indexTarget = CollectionsMarshal.AsSpan(indices).Slice(indexStart);
+        CopyIndices(CollectionsMarshal.AsSpan(mesh.Indices), indexTarget, baseIndex);
+        batches[^1] = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + mesh.Indices.Count };
+    }
+
+    /// <summary>A mesh's indices moved to where its vertices start in the batch, sixteen at a time where the machine can.</summary>
+    private static void CopyIndices(ReadOnlySpan<int> source, Span<ushort> target, int baseIndex)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var add = Vector256.Create((uint)baseIndex);
+            var ints = MemoryMarshal.Cast<int, uint>(source);
+            for (; i + 16 <= ints.Length; i += 16)
+            {
+                var low = Vector256.Create(ints.Slice(i, 8)) + add;
+                var high = Vector256.Create(ints.Slice(i + 8, 8)) + add;
+                Vector256.Narrow(low, high).CopyTo(target.Slice(i, 16));
+            }
+        }
+        for (; i < source.Length; i++) target[i] = (ushort)(baseIndex + source[i]);
+    }
+
+    /// <summary>
+    /// Writes a mesh's vertices placed on the screen in one pass: each position through the matrix, alpha applied,
+    /// and the channels the canvas did not ask for zeroed. A matrix that only scales and moves (every UI rectangle
+    /// that is not rotated) takes a multiply and an add per axis.
+    /// </summary>
+    private static void CopyPlaced(ReadOnlySpan<UIVertex> source, Span<UIVertex> target, Matrix4x4 m, float alpha, ShaderChannels channels)
+    {
+        var faded = alpha < 1f;
+        if (channels == ShaderChannels.None && !faded && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f)
+        {
+            var scale = new Vector3(m.M11, m.M22, m.M33);
+            var move = new Vector3(m.M41, m.M42, m.M43);
+            for (var i = 0; i < source.Length; i++)
+            {
+                ref readonly var v = ref source[i];
+                ref var w = ref target[i];
+                w.Position = v.Position * scale + move;
+                w.Normal = default;
+                w.Tangent = default;
+                w.Color = v.Color;
+                w.Uv0 = v.Uv0;
+                w.Uv1 = default;
+                w.Uv2 = default;
+                w.Uv3 = default;
+            }
+            return;
+        }
+        source.CopyTo(target);
         var keepAll = channels == AllChannels;
-        var dropped = !keepAll && channels == ShaderChannels.None;
+        var dropped = channels == ShaderChannels.None;
         for (var i = 0; i < target.Length; i++)
         {
             ref var v = ref target[i];
             v.Position = Vector3.Transform(v.Position, m);
-            if (alpha < 1f) v.Color.A = (byte)MathF.Round(v.Color.A * alpha);
+            if (faded) v.Color.A = (byte)MathF.Round(v.Color.A * alpha);
             if (keepAll) continue;
             if (dropped)
             {
@@ -288,13 +342,6 @@ public sealed class UISystem
             if ((channels & ShaderChannels.Normal) == 0) v.Normal = default;
             if ((channels & ShaderChannels.Tangent) == 0) v.Tangent = default;
         }
-        var indices = list.Indices;
-        var indexStart = indices.Count;
-        CollectionsMarshal.SetCount(indices, indexStart + mesh.Indices.Count);
-        var indexTarget = CollectionsMarshal.AsSpan(indices).Slice(indexStart);
-        var source = CollectionsMarshal.AsSpan(mesh.Indices);
-        for (var i = 0; i < source.Length; i++) indexTarget[i] = (ushort)(baseIndex + source[i]);
-        batches[^1] = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + mesh.Indices.Count };
     }
 
     private static void CollectHits(Transform t, Canvas drawing, Vector2 point, Rect? clip, List<Graphic> hits)
@@ -311,10 +358,10 @@ public sealed class UISystem
         foreach (var c in t.Children) CollectHits(c, drawing, point, clip, hits);
     }
 
-    private static Rect ScreenBounds(UIRect rect, Matrix4x4 toScreen)
+    private static Rect ScreenBounds(UIRect rect, Matrix4x4 toScreen) => BoundsOf(rect.Rect, rect.LocalToWorld * toScreen);
+
+    private static Rect BoundsOf(Rect r, Matrix4x4 m)
     {
-        var r = rect.Rect;
-        var m = rect.LocalToWorld * toScreen;
         var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
         var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
         var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);

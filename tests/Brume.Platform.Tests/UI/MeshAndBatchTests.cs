@@ -75,6 +75,45 @@ public sealed class MeshAndBatchTests : IDisposable
         _ = (a, b, e);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0f, 2.5f, 1f)]
+    [InlineData(30f, 1f, 1f)]
+    [InlineData(0f, 1f, 0.5f)]
+    public void PlacedVerticesAndIndicesFollowEachMeshThroughItsMatrix(float degrees, float scale, float alpha)
+    {
+        // Two texts in one batch: 23 and 7 glyphs, so the second's indices start past the first's vertices and
+        // neither index list is a whole number of sixteens.
+        var group = _ui.Element("group", position: new Vector2(12, -7));
+        group.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        group.LocalScale = new Vector3(scale, scale, 1);
+        group.SceneObject.AddComponent<CanvasGroup>().Alpha = alpha;
+        var first = _ui.Add<Text>("first", new Vector2(400, 40), parent: group);
+        first.Value = "abcdefghijklmnopqrstuvw";
+        var second = _ui.Add<Text>("second", new Vector2(400, 40), new Vector2(3, 50), group);
+        second.Value = "xyzABCD";
+        _ui.Step();
+        var list = _ui.UI.DrawLists[0];
+        Assert.Single(list.Batches);
+        var at = 0;
+        foreach (var text in new[] { first, second })
+        {
+            var m = text.Transform.LocalToWorld * _ui.Canvas.WorldToScreen;
+            var mesh = text.Mesh;
+            for (var i = 0; i < mesh.Vertices.Count; i++)
+            {
+                var placed = list.Vertices[at + i];
+                var expected = Vector3.Transform(mesh.Vertices[i].Position, m);
+                Assert.True(Vector3.Distance(expected, placed.Position) < 1e-3f, expected + " placed at " + placed.Position);
+                Assert.Equal((byte)MathF.Round(mesh.Vertices[i].Color.A * alpha), placed.Color.A);
+                Assert.Equal(mesh.Vertices[i].Uv0, placed.Uv0);
+            }
+            Assert.Equal(mesh.Indices.Select(i => at + i), list.Indices.Skip(at / 4 * 6).Take(mesh.Indices.Count).Select(i => (int)i));
+            at += mesh.Vertices.Count;
+        }
+        Assert.Equal(30 * 4, at);
+    }
+
     [Fact]
     public void NothingIsRebuiltOrBatchedWhenNothingChanged()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brume.Platform.Mathematics;
 
 namespace Brume.Platform.UI;
@@ -52,6 +53,28 @@ public sealed class VertexHelper
         _vertices.Add(lr);
         AddTriangle(start, start + 1, start + 2);
         AddTriangle(start + 2, start + 3, start);
+    }
+
+    /// <summary>Adds quads given as runs of four vertices (as <see cref="AddQuad(UIVertex, UIVertex, UIVertex, UIVertex)"/>), each in one colour.</summary>
+    internal void AddQuads(ReadOnlySpan<UIVertex> quads, Color32 color)
+    {
+        var start = _vertices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + quads.Length);
+        var vertices = CollectionsMarshal.AsSpan(_vertices)[start..];
+        quads.CopyTo(vertices);
+        for (var i = 0; i < vertices.Length; i++) vertices[i].Color = color;
+        var first = _indices.Count;
+        CollectionsMarshal.SetCount(_indices, first + quads.Length / 4 * 6);
+        var indices = CollectionsMarshal.AsSpan(_indices)[first..];
+        for (int q = 0, v = start; q < indices.Length; q += 6, v += 4)
+        {
+            indices[q] = v;
+            indices[q + 1] = v + 1;
+            indices[q + 2] = v + 2;
+            indices[q + 3] = v + 2;
+            indices[q + 4] = v + 3;
+            indices[q + 5] = v;
+        }
     }
 
     /// <summary>Adds an axis-aligned quad from position and texture rectangles given as (xMin, yMin, xMax, yMax).</summary>

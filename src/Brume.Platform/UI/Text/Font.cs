@@ -29,6 +29,11 @@ public sealed class Font
     private readonly Dictionary<(int, FontStyle), float[]> _asciiAdvances = new();
     private float[]? _lastAsciiAdvances;
     private (int Size, FontStyle Style) _lastAsciiKey;
+    // The glyphs of the first 128 characters per size and style, as the advances: a text of them is laid out
+    // without a look-up by face, glyph and size per character.
+    private readonly Dictionary<(int, FontStyle), Glyph?[]> _asciiGlyphs = new();
+    private Glyph?[]? _lastAsciiGlyphs;
+    private (int Size, FontStyle Style) _lastAsciiGlyphsKey;
     private int _shelfX = Padding;
     private int _shelfY = Padding;
     private int _shelfHeight;
@@ -96,6 +101,8 @@ public sealed class Font
         _advances.Clear();
         _asciiAdvances.Clear();
         _lastAsciiAdvances = null;
+        _asciiGlyphs.Clear();
+        _lastAsciiGlyphs = null;
     }
 
     /// <summary>The horizontal advance of a character at a size in pixels.</summary>
@@ -151,6 +158,24 @@ public sealed class Font
 
     /// <summary>The glyph of a character at a size, rasterized into the atlas if it was not there yet.</summary>
     public Glyph GetGlyph(int codepoint, int size, FontStyle style = FontStyle.Normal)
+    {
+        if ((uint)codepoint < 128)
+        {
+            var table = AsciiGlyphs(size, style);
+            return table[codepoint] ??= FindGlyph(codepoint, size, style);
+        }
+        return FindGlyph(codepoint, size, style);
+    }
+
+    private Glyph?[] AsciiGlyphs(int size, FontStyle style)
+    {
+        if (_lastAsciiGlyphs != null && _lastAsciiGlyphsKey == (size, style)) return _lastAsciiGlyphs;
+        if (!_asciiGlyphs.TryGetValue((size, style), out var table)) _asciiGlyphs[(size, style)] = table = new Glyph?[128];
+        _lastAsciiGlyphsKey = (size, style);
+        return _lastAsciiGlyphs = table;
+    }
+
+    private Glyph FindGlyph(int codepoint, int size, FontStyle style)
     {
         var r = Resolve(codepoint, size, style);
         var key = (r.Face, r.Glyph, size, r.SynthBold);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brume.Platform.Mathematics;
 using Brume.Platform.Rendering;
 using Brume.Platform.Scene;
@@ -178,19 +179,8 @@ public class Text : Graphic
 
     protected override void OnPopulateMesh(VertexHelper builder)
     {
-        var layout = Layout;
-        var quads = layout.QuadList;
-        Color32 color = Color;
-        for (var i = 0; i + 3 < quads.Count; i += 4)
-        {
-            builder.AddQuad(Tint(quads[i], color), Tint(quads[i + 1], color), Tint(quads[i + 2], color), Tint(quads[i + 3], color));
-        }
-    }
-
-    private static UIVertex Tint(UIVertex v, Color32 color)
-    {
-        v.Color = color;
-        return v;
+        var quads = Layout.QuadList;
+        builder.AddQuads(CollectionsMarshal.AsSpan(quads)[..(quads.Count & ~3)], Color);
     }
 
     protected internal override void OnEnable()
