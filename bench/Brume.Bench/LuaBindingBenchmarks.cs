@@ -14,7 +14,8 @@ namespace Brume.Bench;
 /// the Lua library, itself called from the host once), a hand-written unmanaged entry point in C# (or the same
 /// Lua library calls made from C#), KeraLua's delegate-registered function, and NLua. Every Lua-to-host row is
 /// one protected call from the host into a small Lua function that makes the crossing once, so all rows of a
-/// group share the same driver.
+/// group share the same driver. Groups e and f also have a C peer whose __index is a C function looking the
+/// method up (CFunctionIndex), the least any instance with readable properties costs.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -42,7 +43,7 @@ public unsafe class LuaBindingBenchmarks
 
     private KeraLua.Lua _raw = null!;
     private IntPtr _r;
-    private int _rAddC, _rSetC, _rReadC, _rBumpC, _rMoveC;
+    private int _rAddC, _rSetC, _rReadC, _rBumpC, _rMoveC, _rBumpCF, _rMoveCF;
     private int _rAddLimit, _rAddKera, _rSetLimit, _rSetKera, _rReadLimit, _rReadKera, _rNone, _rFlag, _rBump, _rMove, _rTable;
     private GCHandle _targetHandle;
     private static readonly KeraLua.LuaFunction KeraAdd = KeraAddBody;
@@ -125,16 +126,10 @@ public unsafe class LuaBindingBenchmarks
         _raw.SetField(-2, "__newindex");
         _raw.SetMetaTable(-2);
         _raw.SetGlobal("co");
-        *(IntPtr*)lua_newuserdatauv(_r, (nuint)sizeof(IntPtr), 0) = (IntPtr)BenchPeers.NewTarget(_target.Count);
-        _raw.NewTable();
-        _raw.NewTable();
-        lua_pushcclosure(_r, BenchPeers.Bump, 0);
-        _raw.SetField(-2, "Bump");
-        lua_pushcclosure(_r, BenchPeers.Move, 0);
-        _raw.SetField(-2, "Move");
-        _raw.SetField(-2, "__index");
-        _raw.SetMetaTable(-2);
+        PushMethodsObject(functionIndex: false);
         _raw.SetGlobal("cmo");
+        PushMethodsObject(functionIndex: true);
+        _raw.SetGlobal("cfo");
         lua_pushcclosure(_r, BenchPeers.Add, 0);
         _raw.SetGlobal("CAdd");
         _rAddC = Ref(_r, "local Add = CAdd; return function() Add(1, 2, 3) end");
@@ -142,7 +137,11 @@ public unsafe class LuaBindingBenchmarks
         _rReadC = Ref(_r, "local o = co; return function() local x = o.Count end");
         _rBumpC = Ref(_r, "local o = cmo; return function() o:Bump(1) end");
         _rMoveC = Ref(_r, "local o, v = cmo, v; return function() o:Move(v) end");
+        _rBumpCF = Ref(_r, "local o = cfo; return function() o:Bump(1) end");
+        _rMoveCF = Ref(_r, "local o, v = cfo, v; return function() o:Move(v) end");
         Run(_r, _rReadC);
+        Run(_r, _rBumpCF);
+        Run(_r, _rMoveCF);
         if (lua_gettop(_r) != 0) throw new InvalidOperationException("the C peers left values on the stack");
         _rNone = Ref(_r, "return function() end");
         _rFlag = Ref(_r, "return function(b) end");
@@ -171,6 +170,24 @@ public unsafe class LuaBindingBenchmarks
         {
             throw new InvalidOperationException("a host row of the binding did not do what it measures");
         }
+    }
+
+    /// <summary>
+    /// Pushes a C target whose methods are the C peers of e and f, found through its metatable's __index: the
+    /// methods' table itself, or a C function looking the key up in it (as a type with readable properties needs).
+    /// </summary>
+    private void PushMethodsObject(bool functionIndex)
+    {
+        *(IntPtr*)lua_newuserdatauv(_r, (nuint)sizeof(IntPtr), 0) = (IntPtr)BenchPeers.NewTarget(_target.Count);
+        _raw.NewTable();
+        _raw.NewTable();
+        lua_pushcclosure(_r, BenchPeers.Bump, 0);
+        _raw.SetField(-2, "Bump");
+        lua_pushcclosure(_r, BenchPeers.Move, 0);
+        _raw.SetField(-2, "Move");
+        if (functionIndex) lua_pushcclosure(_r, BenchPeers.IndexMethods, 1);
+        _raw.SetField(-2, "__index");
+        _raw.SetMetaTable(-2);
     }
 
     [GlobalCleanup]
@@ -292,6 +309,9 @@ public unsafe class LuaBindingBenchmarks
     public void InstanceCall_C() => Run(_r, _rBumpC);
 
     [Benchmark, BenchmarkCategory(InstanceCall)]
+    public void InstanceCall_CFunctionIndex() => Run(_r, _rBumpCF);
+
+    [Benchmark, BenchmarkCategory(InstanceCall)]
     public void InstanceCall_UnmanagedCallersOnly() => Run(_r, _rBump);
 
     [Benchmark, BenchmarkCategory(InstanceCall)]
@@ -304,6 +324,9 @@ public unsafe class LuaBindingBenchmarks
 
     [Benchmark(Baseline = true), BenchmarkCategory(StructArgument)]
     public void StructArgument_C() => Run(_r, _rMoveC);
+
+    [Benchmark, BenchmarkCategory(StructArgument)]
+    public void StructArgument_CFunctionIndex() => Run(_r, _rMoveCF);
 
     [Benchmark, BenchmarkCategory(StructArgument)]
     public void StructArgument_UnmanagedCallersOnly() => Run(_r, _rMove);

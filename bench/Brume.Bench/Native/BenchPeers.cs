@@ -12,6 +12,7 @@ internal static unsafe class BenchPeers
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> ReadCount = Entry("peer_read_count");
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> Bump = Entry("peer_bump");
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> Move = Entry("peer_move");
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> IndexMethods = Entry("peer_index_methods");
 
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> CallEntry =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(Library, "peer_call");

@@ -22,6 +22,7 @@ extern void lua_pushnumber(lua_State *l, lua_Number n);
 extern void lua_pushinteger(lua_State *l, lua_Integer n);
 extern void lua_pushboolean(lua_State *l, int b);
 extern void *lua_touserdata(lua_State *l, int index);
+extern int lua_rawget(lua_State *l, int index);
 extern int lua_rawgeti(lua_State *l, int index, lua_Integer n);
 extern int lua_getfield(lua_State *l, int index, const char *k);
 extern void lua_setfield(lua_State *l, int index, const char *k);
@@ -71,6 +72,16 @@ EXPORT int peer_bump(lua_State *l)
 {
     (void)target_at(l, 1);
     lua_pushnumber(l, sink += lua_tonumberx(l, 2, 0));
+    return 1;
+}
+
+/*
+ * e and f with a function as the instances' __index, as a type with readable properties needs: the least such
+ * a function does, the method looked up in its upvalue's table by the key on the top of the stack.
+ */
+EXPORT int peer_index_methods(lua_State *l)
+{
+    lua_rawget(l, LUA_REGISTRYINDEX - 1);
     return 1;
 }
 
