@@ -11,7 +11,8 @@ using Brume.Testing;
 namespace Brume.Bench.Debug;
 
 /// <summary>
-/// The log console of the sample with 300 stored entries, collapsing off, scrolled to the end: its frame step
+/// The log console of the sample with 300 stored entries, collapsing off and on (the console's default; every
+/// entry is a message of its own, so both show a row per entry), scrolled to the end: its frame step
 /// with nothing new and with one new entry, beside the same number of plain text updates in a loop (the peer),
 /// and beside those updates each measured for its height, as any list that sizes its rows to their text does;
 /// and the engine's whole frame with the console on screen (the UI step included), with nothing new and with
@@ -32,6 +33,9 @@ public class ConsoleBenchmark
     private string[] _messages = null!;
     private int _next;
 
+    [Params(false, true)]
+    public bool Collapsing { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -43,7 +47,7 @@ public class ConsoleBenchmark
         var window = canvas.Transform.Find("ConsoleWindow")!.SceneObject.GetComponent<ConsoleTransform>()!;
         window.SetVisible(true);
         _host.Step();
-        canvas.Transform.Find("ConsoleWindow/View/CollapseToggle")!.SceneObject.GetComponent<Toggle>()!.IsOn = false;
+        canvas.Transform.Find("ConsoleWindow/View/CollapseToggle")!.SceneObject.GetComponent<Toggle>()!.IsOn = Collapsing;
         _messages = Enumerable.Range(0, 2 * Entries).Select(i => "Brume: the fog drifts over the eastern shore (" + i + ")").ToArray();
         for (var i = 0; i < Entries; i++)
         {
@@ -57,7 +61,7 @@ public class ConsoleBenchmark
         var panel = (UIRect)_show.Transform;
         var end = panel.SizeDelta.Y - _show.viewPortArea!.Rect.Height;
         var onScreen = _show.logList.Count(row => row.ActiveSelf);
-        if (_show.usedNum != Entries || ConsoleLogManager.isCollapse || ZRLogManager.logQueue.Count != 0 || Math.Abs(panel.AnchoredPosition.Y - end) > 0.01f || onScreen is < 10 or > 40)
+        if (_show.usedNum != Entries || ConsoleLogManager.isCollapse != Collapsing || ZRLogManager.logQueue.Count != 0 || Math.Abs(panel.AnchoredPosition.Y - end) > 0.01f || onScreen is < 10 or > 40)
         {
             throw new InvalidOperationException("the console is not as measured: " + _show.usedNum + " rows in use, collapsing " + ConsoleLogManager.isCollapse
                 + ", scrolled to " + panel.AnchoredPosition.Y + " of " + end + ", " + onScreen + " rows on screen");

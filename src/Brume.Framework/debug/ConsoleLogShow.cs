@@ -32,10 +32,20 @@ public class ConsoleLogShow : Component
     public int usedNum;
     public float orgWidth;
 
-    // The stored entries the rows in use show, in order, while repeats are not collapsed (each row then shows
-    // one stored entry as it stands, so a new entry changes only its own row and the erased one's).
+    // The stored entries the rows in use show, in order: while repeats are not collapsed, each row shows one
+    // stored entry as it stands; while they are (and every level is shown), each row shows the oldest entry of
+    // one message, with the count of that message's entries as its badge. Either way a new entry changes its
+    // own row (or its message's badge) and the erased one's, not every row.
     private readonly List<ZRLog> _shown = new();
     private bool _shownKnown;
+    private bool _shownCollapsed;
+
+    // While collapsed: each message's stored entries in store order, numbered as they came, so that erasing the
+    // oldest entry finds the next oldest of its message and where its row goes. Emptied groups are kept for reuse.
+    private readonly Dictionary<string, Group> _groups = new(StringComparer.Ordinal);
+    private readonly Stack<Group> _spareGroups = new();
+    private long _nextNumber;
+    private int _grouped;
 
     // Rows moved past the rows in use by erasing this frame, still active until reused or put away.
     private int _parked;
@@ -86,8 +96,20 @@ public class ConsoleLogShow : Component
     {
         var oldest = ConsoleLogManager.logList[0];
         ConsoleLogManager.EraseLog();
-        if (!_shownKnown || _shown.Count == 0 || !ReferenceEquals(_shown[0], oldest)) return;
+        if (!_shownKnown) return;
+        if (_shownCollapsed)
+        {
+            EraseGrouped(oldest);
+            return;
+        }
+        if (_shown.Count == 0 || !ReferenceEquals(_shown[0], oldest)) return;
         _shown.RemoveAt(0);
+        RetireFirstRow();
+    }
+
+    /// <summary>The first row in use goes to the end of the rows in use, out of use, until it is reused or put away.</summary>
+    private void RetireFirstRow()
+    {
         var row = logList[0];
         logList.RemoveAt(0);
         logList.Insert(usedNum - 1, row);
@@ -102,12 +124,54 @@ public class ConsoleLogShow : Component
     }
 
     /// <summary>
-    /// Shows a new entry in a row of its own, leaving the other rows as they are; false when the rows must be
-    /// filled again (repeats collapsed, or rows not known to match the store).
+    /// The oldest entry erased while collapsed: its message's row is the first. With no entry of that message
+    /// left the row goes; otherwise the message's next oldest entry takes the row, which moves down to where that
+    /// entry stands among the other messages' oldest entries (the rows it passes move up by one).
+    /// </summary>
+    private void EraseGrouped(ZRLog oldest)
+    {
+        if (!_groups.TryGetValue(oldest.message, out var group) || !ReferenceEquals(group.Entries.Peek().Entry, oldest)
+            || _shown.Count == 0 || !ReferenceEquals(_shown[0], oldest) || usedNum != _shown.Count)
+        {
+            _shownKnown = false;
+            return;
+        }
+        group.Entries.Dequeue();
+        _grouped--;
+        _shown.RemoveAt(0);
+        if (group.Entries.Count == 0)
+        {
+            _groups.Remove(oldest.message);
+            _spareGroups.Push(group);
+            RetireFirstRow();
+            return;
+        }
+        var next = group.Entries.Peek();
+        var at = 0;
+        while (at < _shown.Count && NumberOf(_shown[at]) < next.Number) at++;
+        _shown.Insert(at, next.Entry);
+        for (var i = 0; i <= at; i++) FillShown(i);
+    }
+
+    /// <summary>The arrival number of a shown entry while collapsed: that of its message's oldest entry, which it is.</summary>
+    private long NumberOf(ZRLog shown) => _groups[shown.message].Entries.Peek().Number;
+
+    /// <summary>Fills the row in use at <paramref name="i"/> with the entry it shows (and its message's count while collapsed).</summary>
+    private void FillShown(int i)
+    {
+        var entry = _shown[i];
+        Fill(PartsOf(i), entry.message, entry.level, _shownCollapsed ? _groups[entry.message].Entries.Count : 0);
+    }
+
+    /// <summary>
+    /// Shows a new entry in a row of its own, leaving the other rows as they are (while collapsed, a repeat only
+    /// counts up its message's badge); false when the rows must be filled again (a level filtered out while
+    /// collapsed, or rows not known to match the store).
     /// </summary>
     private bool ShowAdded(ZRLog log)
     {
-        if (!_shownKnown || ConsoleLogManager.isCollapse) return false;
+        if (!_shownKnown || _shownCollapsed != ConsoleLogManager.isCollapse) return false;
+        if (_shownCollapsed) return ShowAddedGrouped(log);
         if (ConsoleLogManager.CanGet(log))
         {
             if (_parked == 1) ReuseTopRowInView();
@@ -117,6 +181,57 @@ public class ConsoleLogShow : Component
             if (_parked > 0) _parked--;
         }
         return true;
+    }
+
+    private bool ShowAddedGrouped(ZRLog log)
+    {
+        if (!EveryLevelShown || _grouped != ConsoleLogManager.logList.Count - 1 || usedNum != _shown.Count) return false;
+        var group = Join(log);
+        if (group.Entries.Count > 1)
+        {
+            var oldest = group.Entries.Peek().Entry;
+            for (var i = _shown.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(_shown[i], oldest)) continue;
+                FillShown(i);
+                return true;
+            }
+            return false;
+        }
+        if (_parked == 1) ReuseTopRowInView();
+        SynchronizeCount(usedNum + 1);
+        _shown.Add(log);
+        FillShown(usedNum - 1);
+        if (_parked > 0) _parked--;
+        return true;
+    }
+
+    private static bool EveryLevelShown => ConsoleLogManager.isShowInfo && ConsoleLogManager.isShowWarning && ConsoleLogManager.isShowError;
+
+    /// <summary>Adds a stored entry to its message's group (made, or taken from the spares, for a new message).</summary>
+    private Group Join(ZRLog log)
+    {
+        if (!_groups.TryGetValue(log.message, out var group))
+        {
+            group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
+            _groups.Add(log.message, group);
+        }
+        group.Entries.Enqueue((log, _nextNumber++));
+        _grouped++;
+        return group;
+    }
+
+    /// <summary>Groups the whole store again by message, each group's rows in the order of its oldest entry.</summary>
+    private void GroupStore()
+    {
+        foreach (var group in _groups.Values)
+        {
+            group.Entries.Clear();
+            _spareGroups.Push(group);
+        }
+        _groups.Clear();
+        _grouped = 0;
+        foreach (var log in ConsoleLogManager.logList) Join(log);
     }
 
     /// <summary>
@@ -136,14 +251,14 @@ public class ConsoleLogShow : Component
         if (!ReferenceEquals(parts[top].Row, logList[top]) || !ReferenceEquals(parts[parked].Row, logList[parked])) parts = FindParts();
         (logList[top], logList[parked]) = (logList[parked], logList[top]);
         (parts[top], parts[parked]) = (parts[parked], parts[top]);
-        var entry = _shown[top];
-        Fill(parts[top], entry.message, entry.level, 0);
+        FillShown(top);
     }
 
     public void Clear()
     {
         ConsoleLogManager.Clear();
         _shown.Clear();
+        if (_shownCollapsed) GroupStore();
         foreach (var row in logList) SceneObject.Destroy(row);
         usedNum = 0;
         logList.Clear();
@@ -187,8 +302,17 @@ public class ConsoleLogShow : Component
             Fill(PartsOf(i), entry.message, entry.level, entry.num);
         }
         _shown.Clear();
-        _shownKnown = !ConsoleLogManager.isCollapse;
-        if (!_shownKnown) return;
+        _shownCollapsed = ConsoleLogManager.isCollapse;
+        if (_shownCollapsed)
+        {
+            // Filtered levels make a message's row show its oldest entry of a shown level: those are filled again.
+            _shownKnown = EveryLevelShown;
+            if (!_shownKnown) return;
+            GroupStore();
+            foreach (var entry in logs) _shown.Add(_groups[entry.message].Entries.Peek().Entry);
+            return;
+        }
+        _shownKnown = true;
         foreach (var log in ConsoleLogManager.logList)
         {
             if (ConsoleLogManager.CanGet(log)) _shown.Add(log);
@@ -199,7 +323,7 @@ public class ConsoleLogShow : Component
     {
         row.Text.Value = message;
         row.Text.Color = ColorOf(level);
-        row.BadgeText.Value = num > 0 ? num.ToString(CultureInfo.InvariantCulture) : "";
+        row.BadgeText.Value = BadgeText(num);
         row.Badge.SizeDelta = num > 0 ? new Vector2(row.BadgeText.PreferredWidth + 10f, 20f) : Vector2.Zero;
     }
 
@@ -298,6 +422,22 @@ public class ConsoleLogShow : Component
         _parts.Clear();
         foreach (var row in logList) _parts.Add(new RowParts(row));
         return CollectionsMarshal.AsSpan(_parts);
+    }
+
+    // The badges' texts up to the store's size, made once: a count that changes every frame makes no string.
+    private static readonly string[] BadgeTexts = new string[512];
+
+    private static string BadgeText(int num)
+    {
+        if (num <= 0) return "";
+        if (num >= BadgeTexts.Length) return num.ToString(CultureInfo.InvariantCulture);
+        return BadgeTexts[num] ??= num.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The stored entries of one message, oldest first, each with its number of arrival.</summary>
+    private sealed class Group
+    {
+        public readonly Queue<(ZRLog Entry, long Number)> Entries = new();
     }
 
     private static Color ColorOf(LogType level) => level switch

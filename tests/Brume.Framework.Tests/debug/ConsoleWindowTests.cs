@@ -223,6 +223,43 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
+    public void WhileCollapsedEveryEntryLeavesTheRowsShowingTheStore()
+    {
+        // Collapsing is on (the console's default). Past the store's bound every entry erases the oldest: a message
+        // whose oldest entry goes either loses its row or moves it down to its next oldest entry (the "tide" every
+        // third entry, once as a warning, so its row's colour follows its oldest entry), a repeat counts its
+        // badge up, and a filtered level takes the rows through a whole refill.
+        Assert.True(ConsoleLogManager.isCollapse);
+        var next = 0;
+        void Entries(int count)
+        {
+            for (var i = 0; i < count; i++, next++)
+            {
+                if (next % 3 == 0) ZRLogManager.info("tide", null);
+                else if (next == 100) ZRLogManager.warning("tide");
+                else if (next % 5 == 0) ZRLogManager.info("the same bell", null);
+                else ZRLogManager.info("wave " + next, null);
+                _f.Step();
+                if (i % 25 == 0 || i > count - 4) AssertRowsShowTheStore();
+            }
+        }
+
+        Entries(420);
+        _f.Get<Toggle>("ConsoleWindow/View/WarningToggle").IsOn = false;
+        Entries(30);
+        _f.Get<Toggle>("ConsoleWindow/View/WarningToggle").IsOn = true;
+        Entries(60);
+        for (var i = 0; i < 320; i++)
+        {
+            ZRLogManager.info("the lighthouse", null);
+            _f.Step();
+        }
+        AssertRowsShowTheStore();
+        // The store holds 301 entries at most.
+        Assert.Equal((1, "301"), (_list.usedNum, Badge(_list.logList[0])));
+    }
+
+    [Fact]
     public void RowsReorderedFromOutsideAreStillFilledInTheirNewOrder()
     {
         var collapse = _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle");
@@ -251,13 +288,17 @@ public sealed class ConsoleWindowTests : IDisposable
         AssertRowsShowTheStore();
     }
 
-    [Fact]
-    public void AFrameWithANewEntryAllocatesNothingButTheEntry()
+    [Theory]
+    [InlineData(false, 600)]
+    [InlineData(true, 600)]
+    [InlineData(true, 1)]
+    public void AFrameWithANewEntryAllocatesNothingButTheEntry(bool collapse, int distinct)
     {
-        // The benchmark's case: 300 entries and more, collapsing off, scrolled to the end; the message texts are
-        // made beforehand and the log call runs outside the measured frames (its entry is the caller's).
-        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = false;
-        var messages = Enumerable.Range(0, 600).Select(i => "the fog drifts over the eastern shore (" + i + ")").ToArray();
+        // The benchmark's case: 300 entries and more, scrolled to the end, collapsing off or on (every entry new, or
+        // one message repeated); the message texts are made beforehand and the log call runs outside the measured
+        // frames (its entry is the caller's).
+        _f.Get<Toggle>("ConsoleWindow/View/CollapseToggle").IsOn = collapse;
+        var messages = Enumerable.Range(0, distinct).Select(i => "the fog drifts over the eastern shore (" + i + ")").ToArray();
         // Warmed up past the first rounds of recycling, in which the lists of enabled components and of meshes
         // still grow to their lasting sizes.
         for (var i = 0; i < 1000; i++)
