@@ -221,7 +221,7 @@ public class ConsoleLogShow : Component
         return group;
     }
 
-    /// <summary>Groups the whole store again by message, each group's rows in the order of its oldest entry.</summary>
+    /// <summary>Groups the whole store again by message, numbering its entries in store order.</summary>
     private void GroupStore()
     {
         foreach (var group in _groups.Values)
@@ -305,7 +305,8 @@ public class ConsoleLogShow : Component
         _shownCollapsed = ConsoleLogManager.isCollapse;
         if (_shownCollapsed)
         {
-            // Filtered levels make a message's row show its oldest entry of a shown level: those are filled again.
+            // With a level filtered out a message's row shows its oldest entry of a shown level, which the groups do
+            // not follow: every entry then fills the rows again.
             _shownKnown = EveryLevelShown;
             if (!_shownKnown) return;
             GroupStore();
