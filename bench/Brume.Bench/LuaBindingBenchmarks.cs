@@ -15,7 +15,8 @@ namespace Brume.Bench;
 /// Lua library calls made from C#), KeraLua's delegate-registered function, and NLua. Every Lua-to-host row is
 /// one protected call from the host into a small Lua function that makes the crossing once, so all rows of a
 /// group share the same driver. Groups e and f also have a C peer whose __index is a C function looking the
-/// method up (CFunctionIndex), the least any instance with readable properties costs.
+/// method up (CFunctionIndex), the least any instance with readable properties costs; a, e and f have a C peer
+/// that checks its arguments as C bindings do (CChecked: luaL_checkudata, luaL_checknumber).
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -43,7 +44,7 @@ public unsafe class LuaBindingBenchmarks
 
     private KeraLua.Lua _raw = null!;
     private IntPtr _r;
-    private int _rAddC, _rSetC, _rReadC, _rBumpC, _rMoveC, _rBumpCF, _rMoveCF;
+    private int _rAddC, _rSetC, _rReadC, _rBumpC, _rMoveC, _rBumpCF, _rMoveCF, _rAddCK, _rBumpCK, _rMoveCK;
     private int _rAddLimit, _rAddKera, _rSetLimit, _rSetKera, _rReadLimit, _rReadKera, _rNone, _rFlag, _rBump, _rMove, _rTable;
     private GCHandle _targetHandle;
     private static readonly KeraLua.LuaFunction KeraAdd = KeraAddBody;
@@ -137,11 +138,22 @@ public unsafe class LuaBindingBenchmarks
         _rReadC = Ref(_r, "local o = co; return function() local x = o.Count end");
         _rBumpC = Ref(_r, "local o = cmo; return function() o:Bump(1) end");
         _rMoveC = Ref(_r, "local o, v = cmo, v; return function() o:Move(v) end");
+        PushCheckedPeers();
+        _rAddCK = Ref(_r, "local Add = CKAdd; return function() Add(1, 2, 3) end");
+        _rBumpCK = Ref(_r, "local o = cko; return function() o:Bump(1) end");
+        _rMoveCK = Ref(_r, "local o, v = cko, cv; return function() o:Move(v) end");
         _rBumpCF = Ref(_r, "local o = cfo; return function() o:Bump(1) end");
         _rMoveCF = Ref(_r, "local o, v = cfo, v; return function() o:Move(v) end");
         Run(_r, _rReadC);
         Run(_r, _rBumpCF);
         Run(_r, _rMoveCF);
+        Run(_r, _rAddCK);
+        Run(_r, _rBumpCK);
+        Run(_r, _rMoveCK);
+        if (!Raises(_r, "CKAdd(1, 2, {})") || !Raises(_r, "cko.Bump(cmo, 1)") || !Raises(_r, "cko:Move(v)"))
+        {
+            throw new InvalidOperationException("a checked C peer took an argument of the wrong type");
+        }
         if (lua_gettop(_r) != 0) throw new InvalidOperationException("the C peers left values on the stack");
         _rNone = Ref(_r, "return function() end");
         _rFlag = Ref(_r, "return function(b) end");
@@ -190,6 +202,38 @@ public unsafe class LuaBindingBenchmarks
         _raw.SetMetaTable(-2);
     }
 
+    /// <summary>
+    /// The checked C peers: a C target whose metatable is registered (as luaL_newmetatable does) with the checked
+    /// methods in its __index table, a vector whose metatable is registered too, and the checked static function.
+    /// </summary>
+    private void PushCheckedPeers()
+    {
+        *(IntPtr*)lua_newuserdatauv(_r, (nuint)sizeof(IntPtr), 0) = (IntPtr)BenchPeers.NewTarget(_target.Count);
+        _raw.NewMetaTable("bench.target");
+        _raw.NewTable();
+        lua_pushcclosure(_r, BenchPeers.BumpChecked, 0);
+        _raw.SetField(-2, "Bump");
+        lua_pushcclosure(_r, BenchPeers.MoveChecked, 0);
+        _raw.SetField(-2, "Move");
+        _raw.SetField(-2, "__index");
+        _raw.SetMetaTable(-2);
+        _raw.SetGlobal("cko");
+        *(Vector3*)lua_newuserdatauv(_r, (nuint)sizeof(Vector3), 0) = new Vector3(1, 2, 3);
+        _raw.NewMetaTable("bench.vector3");
+        _raw.SetMetaTable(-2);
+        _raw.SetGlobal("cv");
+        lua_pushcclosure(_r, BenchPeers.AddChecked, 0);
+        _raw.SetGlobal("CKAdd");
+    }
+
+    /// <summary>Whether the chunk raises an error (its message is dropped).</summary>
+    private bool Raises(IntPtr l, string chunk)
+    {
+        var raised = _raw.DoString(chunk);
+        lua_settop(l, 0);
+        return raised;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -203,6 +247,9 @@ public unsafe class LuaBindingBenchmarks
 
     [Benchmark(Baseline = true), BenchmarkCategory(StaticCall)]
     public void StaticCall_C() => Run(_r, _rAddC);
+
+    [Benchmark, BenchmarkCategory(StaticCall)]
+    public void StaticCall_CChecked() => Run(_r, _rAddCK);
 
     [Benchmark, BenchmarkCategory(StaticCall)]
     public void StaticCall_UnmanagedCallersOnly() => Run(_r, _rAddLimit);
@@ -309,6 +356,9 @@ public unsafe class LuaBindingBenchmarks
     public void InstanceCall_C() => Run(_r, _rBumpC);
 
     [Benchmark, BenchmarkCategory(InstanceCall)]
+    public void InstanceCall_CChecked() => Run(_r, _rBumpCK);
+
+    [Benchmark, BenchmarkCategory(InstanceCall)]
     public void InstanceCall_CFunctionIndex() => Run(_r, _rBumpCF);
 
     [Benchmark, BenchmarkCategory(InstanceCall)]
@@ -324,6 +374,9 @@ public unsafe class LuaBindingBenchmarks
 
     [Benchmark(Baseline = true), BenchmarkCategory(StructArgument)]
     public void StructArgument_C() => Run(_r, _rMoveC);
+
+    [Benchmark, BenchmarkCategory(StructArgument)]
+    public void StructArgument_CChecked() => Run(_r, _rMoveCK);
 
     [Benchmark, BenchmarkCategory(StructArgument)]
     public void StructArgument_CFunctionIndex() => Run(_r, _rMoveCF);

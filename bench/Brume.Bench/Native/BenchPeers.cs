@@ -13,6 +13,9 @@ internal static unsafe class BenchPeers
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> Bump = Entry("peer_bump");
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> Move = Entry("peer_move");
     public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> IndexMethods = Entry("peer_index_methods");
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> AddChecked = Entry("peer_add_checked");
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> BumpChecked = Entry("peer_bump_checked");
+    public static readonly delegate* unmanaged[Cdecl]<IntPtr, int> MoveChecked = Entry("peer_move_checked");
 
     private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> CallEntry =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(Library, "peer_call");

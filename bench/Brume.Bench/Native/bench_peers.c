@@ -27,6 +27,8 @@ extern int lua_rawgeti(lua_State *l, int index, lua_Integer n);
 extern int lua_getfield(lua_State *l, int index, const char *k);
 extern void lua_setfield(lua_State *l, int index, const char *k);
 extern void lua_settop(lua_State *l, int index);
+extern lua_Number luaL_checknumber(lua_State *l, int arg);
+extern void *luaL_checkudata(lua_State *l, int arg, const char *type);
 extern int lua_pcallk(lua_State *l, int nargs, int nresults, int msgh, lua_KContext ctx, lua_KFunction k);
 
 #define EXPORT __attribute__((visibility("default")))
@@ -90,6 +92,36 @@ EXPORT int peer_move(lua_State *l)
 {
     struct bench_target *t = target_at(l, 1);
     vector3 by = *(vector3 *)lua_touserdata(l, 2);
+    t->position.x += by.x;
+    t->position.y += by.y;
+    t->position.z += by.z;
+    return 0;
+}
+
+/*
+ * a, e and f as a C binding that checks what it is given is written: each argument with luaL_checknumber, self
+ * and the vector with luaL_checkudata against the metatables registered under these names.
+ */
+#define TARGET_TYPE "bench.target"
+#define VECTOR_TYPE "bench.vector3"
+
+EXPORT int peer_add_checked(lua_State *l)
+{
+    lua_pushnumber(l, sink = luaL_checknumber(l, 1) + luaL_checknumber(l, 2) + luaL_checknumber(l, 3));
+    return 1;
+}
+
+EXPORT int peer_bump_checked(lua_State *l)
+{
+    (void)*(struct bench_target **)luaL_checkudata(l, 1, TARGET_TYPE);
+    lua_pushnumber(l, sink += luaL_checknumber(l, 2));
+    return 1;
+}
+
+EXPORT int peer_move_checked(lua_State *l)
+{
+    struct bench_target *t = *(struct bench_target **)luaL_checkudata(l, 1, TARGET_TYPE);
+    vector3 by = *(vector3 *)luaL_checkudata(l, 2, VECTOR_TYPE);
     t->position.x += by.x;
     t->position.y += by.y;
     t->position.z += by.z;
