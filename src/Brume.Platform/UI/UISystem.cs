@@ -213,8 +213,10 @@ public sealed class UISystem
             if (!canvas.BatchDirty) continue;
             canvas.ClearBatchDirty();
             list.Clear();
+            list.Builds++;
             var toScreen = canvas.WorldToScreen;
             Walk(canvas.Transform, canvas, list, toScreen, 1f, null);
+            list.CapacityAfterBuild = (list.Vertices.Capacity, list.Indices.Capacity);
             list.Version++;
             LastBatchCount++;
         }
@@ -266,12 +268,18 @@ public sealed class UISystem
         var vertices = list.Vertices;
         var start = vertices.Count;
         CollectionsMarshal.SetCount(vertices, start + count);
-        CopyPlaced(CollectionsMarshal.AsSpan(mesh.Vertices), CollectionsMarshal.AsSpan(vertices).Slice(start, count), m, alpha, channels);
         var indices = list.Indices;
         var indexStart = indices.Count;
         CollectionsMarshal.SetCount(indices, indexStart + mesh.Indices.Count);
-        var indexTarget = CollectionsMarshal.AsSpan(indices).Slice(indexStart);
-        CopyIndices(CollectionsMarshal.AsSpan(mesh.Indices), indexTarget, baseIndex);
+        var placement = new Placement(list, list.Builds, start, indexStart, baseIndex, mesh.Version, m, alpha, channels);
+        // Lists keep their arrays when cleared: a graphic placed the same way in the same slots by the build before
+        // (and nothing since having grown the arrays, which keeps only what this build wrote) is still there.
+        if (!g.Placed.Holds(placement) || (vertices.Capacity, indices.Capacity) != list.CapacityAfterBuild)
+        {
+            CopyPlaced(CollectionsMarshal.AsSpan(mesh.Vertices), CollectionsMarshal.AsSpan(vertices).Slice(start, count), m, alpha, channels);
+            CopyIndices(CollectionsMarshal.AsSpan(mesh.Indices), CollectionsMarshal.AsSpan(indices).Slice(indexStart), baseIndex);
+        }
+        g.Placed = placement;
         batches[^1] = batch with { VertexCount = batch.VertexCount + count, IndexCount = batch.IndexCount + mesh.Indices.Count };
     }
 
@@ -374,4 +382,16 @@ public sealed class UISystem
     }
 
     private static Rect Intersect(Rect? outer, Rect inner) => outer is { } o ? Rect.Intersect(o, inner) : inner;
+}
+
+/// <summary>
+/// Where a graphic's mesh was placed in a draw list and from what: the list and its build, the first vertex and
+/// index, the index base in its batch, the mesh's version, the matrix, the alpha and the channels kept.
+/// </summary>
+internal readonly record struct Placement(UIDrawList? List, int Build, int VertexStart, int IndexStart, int BaseIndex, int MeshVersion, Matrix4x4 Matrix, float Alpha, ShaderChannels Channels)
+{
+    /// <summary>Whether a placement in the next build of the same list would write what this one wrote, where it wrote it.</summary>
+    public bool Holds(in Placement next) =>
+        List != null && ReferenceEquals(List, next.List) && Build == next.Build - 1 && VertexStart == next.VertexStart && IndexStart == next.IndexStart
+        && BaseIndex == next.BaseIndex && MeshVersion == next.MeshVersion && Matrix == next.Matrix && Alpha == next.Alpha && Channels == next.Channels;
 }

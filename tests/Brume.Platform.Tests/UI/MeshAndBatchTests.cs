@@ -115,6 +115,70 @@ public sealed class MeshAndBatchTests : IDisposable
     }
 
     [Fact]
+    public void EveryBuildOfTheListShowsEachMeshWhereItIsWhateverChangedSinceTheLastOne()
+    {
+        // Graphics placed as in the build before keep their vertices in the list: moving, recolouring, fading,
+        // adding before, hiding, leaving one out of a build and growing the list past its arrays must each still
+        // leave every graphic right.
+        var a = _ui.Add<Image>("a", new Vector2(10, 10), new Vector2(-100, 0));
+        var b = _ui.Add<Text>("b", new Vector2(300, 40));
+        b.Value = "the fog lifts";
+        var c = _ui.Add<Image>("c", new Vector2(10, 10), new Vector2(100, 0));
+        var group = a.SceneObject.AddComponent<CanvasGroup>();
+        var steps = new Action[]
+        {
+            () => { },
+            () => a.Rect.AnchoredPosition = new Vector2(-90, 5),
+            () => c.Color = new Color(1, 0, 0, 1),
+            () => b.Value = "the fog rolls back in",
+            () => b.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f,
+            () => _ui.Add<Image>("first", new Vector2(4, 4)).Rect.SetAsFirstSibling(),
+            () => a.SceneObject.SetActive(false),
+            () => a.SceneObject.SetActive(true),
+            // Left out of one build without a rebuild of its mesh: its slot held another graphic meanwhile.
+            () => group.Alpha = 0f,
+            () => group.Alpha = 1f,
+            () =>
+            {
+                for (var i = 0; i < 400; i++) _ui.Add<Image>("more" + i, new Vector2(2, 2), new Vector2(i, -200));
+            },
+            () => c.Rect.AnchoredPosition = new Vector2(120, 0),
+        };
+        foreach (var step in steps)
+        {
+            step();
+            _ui.Step();
+            AssertListShowsItsGraphics();
+        }
+    }
+
+    /// <summary>Every graphic of the canvas, in drawing order, is in the first draw list through its matrix, alpha and indices.</summary>
+    private void AssertListShowsItsGraphics()
+    {
+        var list = _ui.UI.DrawLists[0];
+        var at = 0;
+        var indexAt = 0;
+        foreach (var g in _ui.CanvasObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.IsActiveAndEnabled || g.Mesh.Vertices.Count == 0) continue;
+            var alpha = g.SceneObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+            if (alpha <= 0f) continue;
+            var m = g.Transform.LocalToWorld * _ui.Canvas.WorldToScreen;
+            var batch = list.Batches.Last(x => x.VertexStart <= at);
+            for (var i = 0; i < g.Mesh.Vertices.Count; i++)
+            {
+                var placed = list.Vertices[at + i];
+                Assert.True(Vector3.Distance(Vector3.Transform(g.Mesh.Vertices[i].Position, m), placed.Position) < 1e-3f, g.SceneObject.Name + " vertex " + i);
+                Assert.Equal(g.Mesh.Vertices[i].Color with { A = (byte)MathF.Round(g.Mesh.Vertices[i].Color.A * alpha) }, placed.Color);
+            }
+            for (var i = 0; i < g.Mesh.Indices.Count; i++) Assert.Equal(at - batch.VertexStart + g.Mesh.Indices[i], list.Indices[indexAt + i]);
+            at += g.Mesh.Vertices.Count;
+            indexAt += g.Mesh.Indices.Count;
+        }
+        Assert.Equal((at, indexAt), (list.Vertices.Count, list.Indices.Count));
+    }
+
+    [Fact]
     public void NothingIsRebuiltOrBatchedWhenNothingChanged()
     {
         var img = _ui.Add<Image>("img", new Vector2(10, 10));

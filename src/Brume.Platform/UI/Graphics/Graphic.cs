@@ -22,6 +22,9 @@ public abstract class Graphic : Component
 
     internal bool RebuildQueued;
 
+    /// <summary>Where and how the UI step last placed this graphic's mesh in a draw list.</summary>
+    internal Placement Placed;
+
     public Color Color
     {
         get => _color;

@@ -7,9 +7,13 @@ public sealed class UIMesh
 
     public List<int> Indices { get; } = new();
 
+    /// <summary>Grows each time the mesh is cleared or filled, so the canvas knows a graphic's placed vertices are stale.</summary>
+    internal int Version { get; private set; }
+
     public void Clear()
     {
         Vertices.Clear();
         Indices.Clear();
+        Version++;
     }
 }

@@ -118,8 +118,7 @@ public sealed class VertexHelper
     /// <summary>Copies the built mesh into a graphic's mesh.</summary>
     public void FillMesh(UIMesh mesh)
     {
-        mesh.Vertices.Clear();
-        mesh.Indices.Clear();
+        mesh.Clear();
         mesh.Vertices.AddRange(_vertices);
         mesh.Indices.AddRange(_indices);
     }
