@@ -76,7 +76,8 @@ internal static unsafe class LuaChecks
 
     /// <summary>
     /// Whether the arguments from <paramref name="first"/> are exactly as many numbers as <paramref name="values"/>
-    /// holds, read into it: one native call where the native library is there, else the check and a read each.
+    /// holds (at most 16), read into it: one native call where the native library is there, else the check of
+    /// <see cref="ArgsAre"/> and a read each.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool ReadNumbers(IntPtr l, int first, Span<double> values)
@@ -84,14 +85,12 @@ internal static unsafe class LuaChecks
         fixed (double* p = values)
         {
             if (NativeIndex.ReadsNumbers) return NativeIndex.ReadNumbers(l, first, values.Length, p);
-            if (lua_gettop(l) - first + 1 != values.Length) return false;
-            for (var i = 0; i < values.Length; i++)
-            {
-                if (lua_type(l, first + i) != TNumber) return false;
-                p[i] = lua_tonumberx(l, first + i, null);
-            }
-            return true;
         }
+        ulong numbers = 0;
+        for (var i = 0; i < values.Length; i++) numbers |= (ulong)TNumber << (4 * i);
+        if (!ArgsAre(l, first, values.Length, numbers)) return false;
+        for (var i = 0; i < values.Length; i++) values[i] = lua_tonumberx(l, first + i, null);
+        return true;
     }
 
     /// <summary>The address of the bytes of a value of the value type id at the index, or zero when it is not one.</summary>
