@@ -205,14 +205,16 @@ internal static class DebugAdapterCommand
             {
                 while (game.Channel.ReadText() is { } text)
                 {
-                    var answer = JsonNode.Parse(text) is JsonObject m && m["type"]?.GetValue<string>() == "response" ? m["command"]?.GetValue<string>() : null;
+                    var m = JsonNode.Parse(text) as JsonObject;
+                    var kind = m?["type"]?.GetValue<string>();
+                    var answer = kind == "response" ? m!["command"]?.GetValue<string>() : null;
                     // The editor had its initialize answered already; the game's own answer stays here.
                     if (!introduced && answer == "initialize")
                     {
                         introduced = true;
                         continue;
                     }
-                    if (text.Contains("\"terminated\"", StringComparison.Ordinal)) ended = true;
+                    if (kind == "event" && m!["event"]?.GetValue<string>() == "terminated") ended = true;
                     editor.WriteText(text);
                     if (answer == "disconnect") game.AnsweredDisconnect = true;
                 }
