@@ -172,15 +172,18 @@ public class ConsoleLogShow : Component
     {
         if (!_shownKnown || _shownCollapsed != ConsoleLogManager.isCollapse) return false;
         if (_shownCollapsed) return ShowAddedGrouped(log);
-        if (ConsoleLogManager.CanGet(log))
-        {
-            if (_parked == 1) ReuseTopRowInView();
-            SynchronizeCount(usedNum + 1);
-            Fill(PartsOf(usedNum - 1), log.message, log.level, 0);
-            _shown.Add(log);
-            if (_parked > 0) _parked--;
-        }
+        if (ConsoleLogManager.CanGet(log)) AppendRow(log);
         return true;
+    }
+
+    /// <summary>A row at the end of the rows in use shows the entry: the top row in view when one was just erased, or a row put away or made.</summary>
+    private void AppendRow(ZRLog log)
+    {
+        if (_parked == 1) ReuseTopRowInView();
+        SynchronizeCount(usedNum + 1);
+        _shown.Add(log);
+        FillShown(usedNum - 1);
+        if (_parked > 0) _parked--;
     }
 
     private bool ShowAddedGrouped(ZRLog log)
@@ -198,11 +201,7 @@ public class ConsoleLogShow : Component
             }
             return false;
         }
-        if (_parked == 1) ReuseTopRowInView();
-        SynchronizeCount(usedNum + 1);
-        _shown.Add(log);
-        FillShown(usedNum - 1);
-        if (_parked > 0) _parked--;
+        AppendRow(log);
         return true;
     }
 
